@@ -1,0 +1,116 @@
+namespace Verdanto.Engine;
+
+/// <summary>The synthesised sounds the host can make.</summary>
+public enum SoundKind { Click, Chop, Hit, Pop, Coin, Jingle, Success, Fail, Pour, Squeeze, Whoosh, Tick, Music, Shake, Splash, Cheer, Pickup, Drop }
+
+/// <summary>A named procedural sound and its length in seconds.</summary>
+public sealed class AudioClip
+{
+    public string name { get; }
+    public SoundKind kind { get; }
+    public float length { get; }
+    /// <summary>Base pitch factor of the synthesis.</summary>
+    public float pitch { get; }
+
+    public AudioClip(string name, SoundKind kind, float length, float pitch = 1f)
+    {
+        this.name = name;
+        this.kind = kind;
+        this.length = length;
+        this.pitch = pitch;
+    }
+
+    public override string ToString() => name;
+}
+
+public enum AudioEventKind { Play, Stop, OneShot }
+
+public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source, AudioClip? Clip, float Volume);
+
+/// <summary>
+/// Plays a clip. Whether it is playing follows the clip's length in game time, so the game's
+/// audio state is right even when no sound device exists. The host drains <see cref="AudioBus"/>.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake;
+    float vol = 1f;
+    double startedAt = double.NegativeInfinity;
+    bool playing;
+
+    public float volume { get => vol; set => vol = Math.Clamp(value, 0f, 1f); }
+
+    public bool isPlaying => playing && clip is not null && (loop || Time.timeAsDouble - startedAt < clip.length);
+
+    public float time => playing ? (float)(Time.timeAsDouble - startedAt) : 0f;
+
+    public void Play()
+    {
+        if (clip is null) return;
+        playing = true;
+        startedAt = Time.timeAsDouble;
+        AudioBus.Post(new AudioEvent(AudioEventKind.Play, this, clip, vol));
+    }
+
+    public void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        AudioBus.Post(new AudioEvent(AudioEventKind.Stop, this, clip, vol));
+    }
+
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null) return;
+        AudioBus.Post(new AudioEvent(AudioEventKind.OneShot, this, oneShot, vol * volumeScale));
+    }
+
+    protected internal override void Start()
+    {
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (playing) Stop();
+    }
+}
+
+/// <summary>Audio requests of this frame, for the host to play. A fixed ring: nothing allocated per sound.</summary>
+public static class AudioBus
+{
+    const int Capacity = 256;
+    static readonly AudioEvent[] ring = new AudioEvent[Capacity];
+    static int head, count;
+
+    /// <summary>Every request ever made (tests read it).</summary>
+    public static int TotalPosted { get; private set; }
+
+    internal static void Post(AudioEvent e)
+    {
+        TotalPosted++;
+        if (count == Capacity) { head = (head + 1) % Capacity; count--; }
+        ring[(head + count) % Capacity] = e;
+        count++;
+    }
+
+    public static bool TryTake(out AudioEvent e)
+    {
+        if (count == 0) { e = default; return false; }
+        e = ring[head];
+        ring[head] = default;
+        head = (head + 1) % Capacity;
+        count--;
+        return true;
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(ring);
+        head = count = 0;
+        TotalPosted = 0;
+    }
+}

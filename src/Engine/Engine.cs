@@ -1,0 +1,197 @@
+namespace Verdanto.Engine;
+
+/// <summary>
+/// The frame loop. Hosts and tests call <see cref="Step"/> once per frame. The order of one step:
+/// <list type="number">
+/// <item>input is latched;</item>
+/// <item>fixed steps of 0.02 s of scaled time, each: FixedUpdate, physics moves, trigger enter/exit;</item>
+/// <item>presses on colliders (OnMouseDown);</item>
+/// <item>interface events (button clicks, input-field end-edit, the joystick);</item>
+/// <item>Starts that are due;</item>
+/// <item>Update;</item>
+/// <item>timed sequences waiting for seconds, the next frame or a condition; delayed calls;</item>
+/// <item>tweens;</item>
+/// <item>LateUpdate;</item>
+/// <item>the host draws (<see cref="Draw"/>);</item>
+/// <item>sequences waiting for the end of the frame;</item>
+/// <item>destruction, then background loads and the scene swap.</item>
+/// </list>
+/// </summary>
+public sealed class Engine
+{
+    internal static Engine? current;
+
+    internal readonly Lifecycle Lifecycle = new();
+    internal readonly SequenceRunner Sequences = new();
+    internal readonly SceneSystem Scenes = new();
+    internal readonly TweenRunner Tweens = new();
+    internal readonly PhysicsWorld Physics = new();
+    internal readonly UISystem UI = new();
+    readonly List<(EngineObject obj, double at)> doomed = new();
+    readonly List<EngineObject> doomedNow = new();
+    double fixedAccumulator;
+
+    /// <summary>Most fixed steps run in one frame; a long hitch drops the rest rather than spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    /// <summary>The host's drawing, called between LateUpdate and the end of the frame.</summary>
+    public Action? Draw;
+
+    /// <summary>The engine in use. Creating an engine makes a fresh world: time, input, screen and scenes reset.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine has been created");
+
+    public Engine()
+    {
+        if (current is not null) current.Shutdown();
+        current = this;
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Camera.Reset();
+        RenderSettings.Reset();
+        AudioBus.Reset();
+        PlayerPrefs.Reset();
+        Verdanto.Engine.Physics.Reset();
+    }
+
+    void Shutdown()
+    {
+        Lifecycle.Clear();
+        Sequences.Clear();
+        Scenes.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        UI.Clear();
+    }
+
+    public void RegisterScene(int buildIndex, ISceneBuilder builder) => Scenes.Register(buildIndex, builder);
+
+    /// <summary>Builds a scene and makes it live at once (start-up, tests).</summary>
+    public Scene LoadSceneNow(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>Timed sequences waiting now.</summary>
+    public int RunningSequences => Sequences.Count;
+
+    /// <summary>Colliders taking part in physics now.</summary>
+    public int ActiveColliders => Physics.ColliderCount;
+
+    /// <summary>Every live root, the active scene's then those kept across loads.</summary>
+    public void CollectLiveRoots(List<GameObject> into) => Scenes.CollectLiveRoots(into);
+
+    /// <summary>Screen canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder() => UI.DrawOrder();
+
+    /// <summary>One frame of <paramref name="dt"/> unscaled seconds.</summary>
+    public void Step(float dt)
+    {
+        Time.BeginFrame(dt);
+        Input.Latch();
+
+        fixedAccumulator += Time.frameDelta;
+        int steps = 0;
+        while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= Time.fixedDeltaTime;
+            Time.fixedTimeD += Time.fixedDeltaTime;
+            Time.inFixedStep = true;
+            try
+            {
+                Run(Lifecycle.fixedUpdaters, Phase.Fixed);
+                Physics.Step(Time.fixedDeltaTime);
+                Physics.UpdateTriggers();
+            }
+            finally { Time.inFixedStep = false; }
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > Time.fixedDeltaTime) fixedAccumulator = 0;
+
+        Physics.DispatchPresses();
+        UI.ProcessEvents();
+        RunStarts();
+        Run(Lifecycle.updaters, Phase.Update);
+        Sequences.RunFrame();
+        Tweens.Update(Time.frameDelta);
+        Run(Lifecycle.lateUpdaters, Phase.Late);
+
+        Draw?.Invoke();
+
+        Sequences.RunEndOfFrame();
+        ProcessDestruction();
+        Scenes.ProcessLoads();
+        Lifecycle.Compact();
+    }
+
+    enum Phase { Fixed, Update, Late }
+
+    static void Run(List<Component> list, Phase phase)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.enabledState || !c.started || c.destroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{phase} of {c}: {e}");
+            }
+        }
+    }
+
+    void RunStarts()
+    {
+        var pending = Lifecycle.pendingStarts;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (c.started || c.destroyed || !c.enabledState) continue;
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Error($"Start of {c}: {e}"); }
+        }
+        pending.RemoveAll(static c => c.started || c.destroyed);
+    }
+
+    internal void ScheduleDestroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.destroyed) return;
+        doomed.Add((obj, Time.timeAsDouble + Math.Max(0, delay)));
+    }
+
+    void ProcessDestruction()
+    {
+        if (doomed.Count == 0) return;
+        doomedNow.Clear();
+        for (int i = doomed.Count - 1; i >= 0; i--)
+        {
+            if (Time.timeAsDouble + 1e-6 >= doomed[i].at)
+            {
+                doomedNow.Add(doomed[i].obj);
+                doomed.RemoveAt(i);
+            }
+        }
+        for (int i = doomedNow.Count - 1; i >= 0; i--)
+        {
+            switch (doomedNow[i])
+            {
+                case GameObject go: Lifecycle.DestroyNow(go); break;
+                case Component c: Lifecycle.DestroyNow(c); break;
+            }
+        }
+    }
+}
+
+static class World
+{
+    public static Engine Current => Engine.Current;
+}

@@ -1,0 +1,207 @@
+namespace Verdanto.Engine;
+
+/// <summary>The scenes of the build, loaded by index.</summary>
+public static class SceneManager
+{
+    /// <summary>Registers the builder of a build index (0 the game, 1 the shop).</summary>
+    public static void Register(int buildIndex, ISceneBuilder builder) => World.Current.Scenes.Register(buildIndex, builder);
+
+    /// <summary>Replaces the live scene at the end of this frame.</summary>
+    public static void LoadScene(int buildIndex) => World.Current.Scenes.LoadScene(buildIndex);
+
+    /// <summary>Builds the scene away from the live one; it takes over once activation is allowed.</summary>
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => World.Current.Scenes.LoadSceneAsync(buildIndex);
+
+    public static Scene GetActiveScene() => World.Current.Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+
+    public static int sceneCountInBuildSettings => World.Current.Scenes.BuilderCount;
+
+    /// <summary>Raised after a scene has taken over and woken.</summary>
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => World.Current.Scenes.SceneLoaded += value;
+        remove => World.Current.Scenes.SceneLoaded -= value;
+    }
+}
+
+sealed class SceneSystem
+{
+    readonly Dictionary<int, ISceneBuilder> builders = new();
+    readonly Scene keepScene = new(-1, "DontDestroyOnLoad") { isLive = true };
+    readonly List<AsyncOperation> asyncLoads = new();
+    Scene? active;
+    Scene? building;
+    int pendingLoad = -1;
+
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene? Active => active;
+    public int BuilderCount => builders.Count;
+    internal Scene KeepScene => keepScene;
+
+    /// <summary>Where a new root object goes: the scene being built, else the live scene.</summary>
+    public Scene CreationScene => building ?? active ?? EnsureScratch();
+
+    Scene EnsureScratch()
+    {
+        // Objects made before any scene loads (tests, tools) live in an untitled live scene.
+        active = new Scene(-1, "Untitled") { isLive = true };
+        return active;
+    }
+
+    public void Register(int index, ISceneBuilder builder) => builders[index] = builder;
+
+    public void LoadScene(int index)
+    {
+        if (!builders.ContainsKey(index))
+        {
+            Log.Error($"Scene with build index {index} couldn't be loaded because it has not been added to the build settings");
+            return;
+        }
+        pendingLoad = index;
+    }
+
+    public AsyncOperation LoadSceneAsync(int index)
+    {
+        var op = new AsyncOperation(index);
+        if (!builders.ContainsKey(index))
+        {
+            Log.Error($"Scene with build index {index} couldn't be loaded because it has not been added to the build settings");
+            return op;
+        }
+        asyncLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds and swaps in a scene at once (start-up and tests).</summary>
+    public Scene LoadNow(int index)
+    {
+        var scene = Build(index);
+        SwapIn(scene);
+        return scene;
+    }
+
+    Scene Build(int index)
+    {
+        var builder = builders[index];
+        var scene = new Scene(index, builder.Name);
+        var previous = building;
+        building = scene;
+        try { builder.Build(scene); }
+        finally { building = previous; }
+        return scene;
+    }
+
+    void SwapIn(Scene scene)
+    {
+        var world = World.Current;
+        if (active is not null)
+        {
+            foreach (var root in active.roots.ToArray())
+                if (!root.dontDestroyOnLoad) world.Lifecycle.DestroyNow(root);
+            active.isLive = false;
+        }
+        active = scene;
+        scene.isLive = true;
+        world.Lifecycle.SceneWentLive(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>End of frame: build background loads, then swap in the one that is allowed or asked for.</summary>
+    public void ProcessLoads()
+    {
+        Scene? swap = null;
+        for (int i = 0; i < asyncLoads.Count; i++)
+        {
+            var op = asyncLoads[i];
+            op.prepared ??= Build(op.buildIndex);
+            if (op.allowSceneActivation && swap is null)
+            {
+                swap = op.prepared;
+                op.done = true;
+            }
+        }
+        if (swap is not null)
+        {
+            asyncLoads.RemoveAll(static o => o.done);
+            SwapIn(swap);
+        }
+        if (pendingLoad >= 0)
+        {
+            int idx = pendingLoad;
+            pendingLoad = -1;
+            // A direct load drops background loads that were not let through.
+            asyncLoads.Clear();
+            SwapIn(Build(idx));
+        }
+    }
+
+    public void KeepAcrossLoads(GameObject go)
+    {
+        var root = go.transform.root.owner;
+        if (root.dontDestroyOnLoad || root.sceneRef is null) return;
+        root.dontDestroyOnLoad = true;
+        root.sceneRef.roots.Remove(root);
+        keepScene.roots.Add(root);
+        World.Current.Lifecycle.Reparented(root, keepScene);
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var r in scene.roots)
+            {
+                var f = FindIn(r, name, static (g, n) => g.name == n);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var r in scene.roots)
+            {
+                var f = FindIn(r, tag, static (g, t) => g.tag == t);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    IEnumerable<Scene> LiveScenes()
+    {
+        if (active is not null) yield return active;
+        yield return keepScene;
+    }
+
+    static GameObject? FindIn(GameObject go, string key, Func<GameObject, string, bool> match)
+    {
+        if (!go.activeInHierarchyFlag) return null;
+        if (match(go, key)) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindIn(c.owner, key, match);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live root: the active scene's, then those kept across loads.</summary>
+    public void CollectLiveRoots(List<GameObject> into)
+    {
+        into.Clear();
+        if (active is not null) into.AddRange(active.roots);
+        into.AddRange(keepScene.roots);
+    }
+
+    public void Clear()
+    {
+        builders.Clear();
+        asyncLoads.Clear();
+        keepScene.roots.Clear();
+        active = null;
+        building = null;
+        pendingLoad = -1;
+        SceneLoaded = null;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Verdanto.Engine;
+
+/// <summary>The application's data directory (overridable) and identity.</summary>
+public static class Application
+{
+    static string? dataPath;
+
+    /// <summary>Per-user data directory; the host's --data-dir or a test's temporary folder overrides it.</summary>
+    public static string persistentDataPath
+    {
+        get => dataPath ??= DefaultDataPath();
+        set => dataPath = value;
+    }
+
+    public static string DefaultDataPath()
+    {
+        var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Verdanto");
+    }
+
+    public const string productName = "Verdanto";
+
+    /// <summary>Where links are opened; the host installs the desktop opener.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Asks the platform to open a web address.</summary>
+    public static void OpenURL(string url)
+    {
+        if (UrlOpener is null) { Log.Warning($"No link opener for {url}"); return; }
+        UrlOpener(url);
+    }
+
+    internal static void Reset() { }
+}

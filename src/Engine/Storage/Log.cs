@@ -1,0 +1,72 @@
+namespace Verdanto.Engine;
+
+public enum LogLevel { Information, Warning, Error }
+
+/// <summary>One log entry.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The game's debug log: one line per entry on standard output, and to every attached sink
+/// (tests capture lines through <see cref="Capture"/>).
+/// </summary>
+public static class Log
+{
+    static readonly List<Action<LogEntry>> sinks = new();
+    static readonly object gate = new();
+
+    /// <summary>Whether lines also go to standard output (the host may turn it off).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    public static void Info(string text) => Write(LogLevel.Information, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (ToConsole)
+        {
+            var prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
+            Console.Out.WriteLine(prefix + text);
+        }
+        Action<LogEntry>[] copy;
+        lock (gate) copy = sinks.ToArray();
+        var e = new LogEntry(level, text);
+        foreach (var s in copy) s(e);
+    }
+
+    public static IDisposable AddSink(Action<LogEntry> sink)
+    {
+        lock (gate) sinks.Add(sink);
+        return new Unsubscribe(() => { lock (gate) sinks.Remove(sink); });
+    }
+
+    /// <summary>Collects every line written until disposed.</summary>
+    public static LogCapture Capture() => new();
+
+    sealed class Unsubscribe(Action a) : IDisposable
+    {
+        Action? action = a;
+        public void Dispose() { action?.Invoke(); action = null; }
+    }
+}
+
+/// <summary>Lines captured from the log.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly List<LogEntry> entries = new();
+    readonly IDisposable sub;
+
+    internal LogCapture() { sub = Log.AddSink(e => { lock (entries) entries.Add(e); }); }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+
+    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Text);
+
+    public bool Contains(string text, LogLevel? level = null) => Entries.Any(e => e.Text == text && (level is null || e.Level == level));
+
+    public int Count(string text) => Entries.Count(e => e.Text == text);
+
+    public void Clear() { lock (entries) entries.Clear(); }
+
+    public void Dispose() => sub.Dispose();
+}

@@ -1,0 +1,91 @@
+using System.Text.Json;
+
+namespace Verdanto.Engine;
+
+/// <summary>
+/// The key-value preferences store, persisted as a small JSON file under the data directory.
+/// Writes go to disk at once through a temporary file, so a crash never leaves a torn file.
+/// </summary>
+public static class PlayerPrefs
+{
+    const string FileName = "prefs.json";
+    static Dictionary<string, JsonElement>? values;
+    static string? loadedFrom;
+
+    static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            if (values is not null && loadedFrom == FilePath) return values;
+            loadedFrom = FilePath;
+            values = new();
+            try
+            {
+                if (File.Exists(FilePath))
+                    values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath)) ?? new();
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences could not be read ({e.Message}); starting with defaults");
+                values = new();
+            }
+            return values;
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? defaultValue : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Save();
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
+    static void Set(string key, JsonElement v)
+    {
+        Values[key] = v;
+        Save();
+    }
+
+    public static void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(Application.persistentDataPath);
+            var tmp = FilePath + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
+            File.Move(tmp, FilePath, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets the in-memory copy so the next read comes from disk.</summary>
+    internal static void Reset()
+    {
+        values = null;
+        loadedFrom = null;
+    }
+}

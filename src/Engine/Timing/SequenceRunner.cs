@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Verdanto.Engine;
+
+/// <summary>Drives timed sequences and delayed calls by name.</summary>
+sealed class SequenceRunner
+{
+    readonly List<Sequence> running = new();
+    readonly List<DelayedCall> calls = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+
+    sealed class DelayedCall
+    {
+        public Component owner = null!;
+        public string name = "";
+        public MethodInfo method = null!;
+        public double due;
+        public bool cancelled;
+    }
+
+    public int Count => running.Count;
+
+    public Sequence Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var s = new Sequence(owner, routine);
+        if (owner.destroyed || !owner.owner.activeInHierarchyFlag)
+        {
+            Log.Warning($"Sequence couldn't be started because the object '{owner.owner.name}' is inactive");
+            s.stopped = true;
+            return s;
+        }
+        Advance(s);
+        if (!s.stopped) running.Add(s);
+        return s;
+    }
+
+    public void Stop(Sequence? s)
+    {
+        if (s is not null) s.stopped = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var s in running) if (ReferenceEquals(s.owner, owner)) s.stopped = true;
+    }
+
+    public void StopAllOn(GameObject go)
+    {
+        foreach (var s in running) if (ReferenceEquals(s.owner.owner, go)) s.stopped = true;
+        foreach (var c in calls) if (ReferenceEquals(c.owner.owner, go)) c.cancelled = true;
+    }
+
+    public void Invoke(Component owner, string name, float delay)
+    {
+        var key = (owner.GetType(), name);
+        if (!methods.TryGetValue(key, out var m))
+        {
+            m = FindMethod(owner.GetType(), name);
+            methods[key] = m;
+        }
+        if (m is null)
+        {
+            Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
+            return;
+        }
+        calls.Add(new DelayedCall { owner = owner, name = name, method = m, due = Time.timeAsDouble + Math.Max(0, delay) });
+    }
+
+    static MethodInfo? FindMethod(Type t, string name)
+    {
+        for (var k = t; k is not null; k = k.BaseType)
+        {
+            var m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    public void CancelInvoke(Component owner, string? name)
+    {
+        foreach (var c in calls)
+            if (ReferenceEquals(c.owner, owner) && (name is null || c.name == name)) c.cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string name)
+    {
+        foreach (var c in calls)
+            if (!c.cancelled && ReferenceEquals(c.owner, owner) && c.name == name) return true;
+        return false;
+    }
+
+    /// <summary>Resumes the sequences waiting for seconds, the next frame or a condition, and due delayed calls.</summary>
+    public void RunFrame()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = running[i];
+            if (s.stopped || s.yieldFrame >= Time.frameCount) continue;
+            bool ready = s.kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.Seconds => Time.timeAsDouble + 1e-6 >= s.resumeAt,
+                WaitKind.Realtime => Time.unscaledTimeAsDouble + 1e-6 >= s.resumeAt,
+                WaitKind.Until => SafeCheck(s),
+                WaitKind.Sequence => s.waitingOn is null || s.waitingOn.stopped,
+                _ => false,
+            };
+            if (ready) Advance(s);
+        }
+
+        int m = calls.Count;
+        for (int i = 0; i < m; i++)
+        {
+            var c = calls[i];
+            if (c.cancelled || Time.timeAsDouble + 1e-6 < c.due) continue;
+            c.cancelled = true;
+            if (c.owner.destroyed) continue;
+            try { c.method.Invoke(c.owner, null); }
+            catch (TargetInvocationException e) { Log.Error($"{c.owner.GetType().Name}.{c.name}: {e.InnerException?.Message}"); }
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes the sequences waiting for the end of the frame.</summary>
+    public void RunEndOfFrame()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = running[i];
+            if (!s.stopped && s.kind == WaitKind.EndOfFrame) Advance(s);
+        }
+    }
+
+    bool SafeCheck(Sequence s)
+    {
+        try { return s.until!(); }
+        catch (Exception e)
+        {
+            Log.Error($"Sequence on '{s.owner.owner.name}' stopped: {e.Message}");
+            s.stopped = true;
+            return false;
+        }
+    }
+
+    void Advance(Sequence s)
+    {
+        if (s.owner.destroyed) { s.stopped = true; return; }
+        bool more;
+        try { more = s.routine.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Error($"Sequence on '{s.owner.owner.name}' stopped: {e}");
+            s.stopped = true;
+            return;
+        }
+        if (!more || s.stopped) { s.stopped = true; return; }
+        s.yieldFrame = Time.frameCount;
+        s.waitingOn = null;
+        s.until = null;
+        switch (s.routine.Current)
+        {
+            case null: s.kind = WaitKind.NextFrame; break;
+            case WaitSeconds w: s.kind = WaitKind.Seconds; s.resumeAt = Time.timeAsDouble + w.seconds; break;
+            case WaitRealtimeSeconds w: s.kind = WaitKind.Realtime; s.resumeAt = Time.unscaledTimeAsDouble + w.seconds; break;
+            case WaitEndOfFrame: s.kind = WaitKind.EndOfFrame; s.yieldFrame = -1; break;
+            case WaitUntil w: s.kind = WaitKind.Until; s.until = w.condition; break;
+            case Sequence other: s.kind = WaitKind.Sequence; s.waitingOn = other; break;
+            case IEnumerator nested: s.kind = WaitKind.Sequence; s.waitingOn = Start(s.owner, nested); break;
+            default: s.kind = WaitKind.NextFrame; break;
+        }
+    }
+
+    void Compact()
+    {
+        running.RemoveAll(static s => s.stopped);
+        calls.RemoveAll(static c => c.cancelled);
+    }
+
+    public void Clear()
+    {
+        running.Clear();
+        calls.Clear();
+    }
+}

@@ -1,0 +1,25 @@
+using Verdanto.Engine;
+using Verdanto.Game.Scenes;
+
+namespace Verdanto.Game;
+
+/// <summary>The game's entry: registers its two scenes with an engine and opens the first.</summary>
+public static class VerdantoGame
+{
+    public const int GameSceneIndex = 0;
+    public const int ShopSceneIndex = 1;
+
+    /// <summary>Registers the game scene (0) and the shop (1).</summary>
+    public static void Register(Engine.Engine engine)
+    {
+        engine.RegisterScene(GameSceneIndex, new GameScene());
+        engine.RegisterScene(ShopSceneIndex, new ShopScene());
+    }
+
+    /// <summary>Registers the scenes and opens the game scene.</summary>
+    public static Scene Start(Engine.Engine engine)
+    {
+        Register(engine);
+        return engine.LoadSceneNow(GameSceneIndex);
+    }
+}
