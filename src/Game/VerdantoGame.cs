@@ -9,6 +9,15 @@ public static class VerdantoGame
     public const int GameSceneIndex = 0;
     public const int ShopSceneIndex = 1;
 
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Applies the host's options (seed, bot, ads) before the scenes are built.</summary>
+    public static void Configure(GameOptions options)
+    {
+        Options = options;
+        GameRandom.Seed(options.Seed);
+    }
+
     /// <summary>Registers the game scene (0) and the shop (1).</summary>
     public static void Register(Engine.Engine engine)
     {
