@@ -17,7 +17,7 @@ public static class GameRandom
     public static int Index(int length) => length <= 0 ? 0 : rng.Next(length);
 
     /// <summary>A float from 0 to 1, both included.</summary>
-    public static float Value() => (float)(rng.Next(0, 1 << 24 + 1) / (double)(1 << 24));
+    public static float Value() => (float)(rng.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     public static float Range(float a, float b) => a + (b - a) * Value();
 }
