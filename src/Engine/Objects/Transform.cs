@@ -88,9 +88,15 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return worldMatrix.Translation; }
+        get
+        {
+            if (this is RectTransform { IsLaidOut: true } rt) return rt.CanvasPosition;
+            Refresh();
+            return worldMatrix.Translation;
+        }
         set
         {
+            if (this is RectTransform { IsLaidOut: true } rt) { rt.CanvasPosition = value; return; }
             if (parentTransform is null) localPosition = value;
             else localPosition = parentTransform.InverseTransformPoint(value);
         }

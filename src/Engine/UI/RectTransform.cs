@@ -117,6 +117,30 @@ public sealed class RectTransform : Transform
         return m;
     }
 
+    /// <summary>An element under a canvas: its position is its pivot in the canvas's space.</summary>
+    internal bool IsLaidOut => parentTransform is RectTransform && rootCanvas is not null;
+
+    /// <summary>
+    /// The pivot's place in the root canvas's space (canvas units, origin at the lower-left corner).
+    /// This is what "position" means for an interface element; setting it moves the anchored position.
+    /// </summary>
+    public Vector3 CanvasPosition
+    {
+        get
+        {
+            var p = Vector2.Transform(Vector2.Zero, LocalToCanvas());
+            return new Vector3(p, 0);
+        }
+        set
+        {
+            if (parentTransform is not RectTransform parent) { anchoredPosition = new Vector2(value.X, value.Y); return; }
+            if (!Matrix3x2.Invert(parent.LocalToCanvas(), out var inv)) return;
+            var inParent = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var current = Vector2.Transform(Vector2.Zero, LocalToParent());
+            anchoredPosition += inParent - current;
+        }
+    }
+
     /// <summary>The root canvas above this element, if any.</summary>
     public Canvas? rootCanvas
     {

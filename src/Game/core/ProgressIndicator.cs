@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using Verdanto.Engine;
+using static Verdanto.Game.VerdantoGameManager;
+
+namespace Verdanto.Game;
+
+/// <summary>One indicator: a pickup count with its tick, or a chopping bar that fills and shakes.</summary>
+public class ProgressIndicator : Component
+{
+    public Slider? ProgressBar;
+    public Image? VeggieImage;
+    public Image? TextBackgroundImage;
+    public Image? SliderFillImage;
+    public Text? Text;
+    public int Number;
+    public bool canUpdateProgressBar = true;
+    public VeggieType VeggieType;
+    public float damageTime = 0.1f;
+    public float shakeRange = 20f;
+
+    public void UpdateProgressBar(float value)
+    {
+        var gm = VerdantoGameManager.Instance!;
+        if (canUpdateProgressBar)
+        {
+            if (ProgressBar is not null) ProgressBar.value += value;
+            gm.UIManager?.PopRandomWord();
+            CheckBarCompletion();
+        }
+        else
+        {
+            var template = gm.Veggies[gm.GetVeggieByName(VeggieType)];
+            gm.UIManager?.PopWarningWord(template.WarningText, template.VeggieColor);
+            ShakeProgressBar();
+        }
+    }
+
+    void CheckBarCompletion()
+    {
+        if (ProgressBar is not null && ProgressBar.value >= 1)
+        {
+            canUpdateProgressBar = false;
+            VerdantoGameManager.Instance!.IncrementCompletedBarsNumber();
+        }
+    }
+
+    public void SetVeggieType(VeggieType veggieType) => VeggieType = veggieType;
+
+    public void ShakeProgressBar()
+    {
+        if (gameObject.activeInHierarchy) StartSequence(Shake());
+    }
+
+    IEnumerator Shake()
+    {
+        var bar = ProgressBar is not null ? ProgressBar.transform : transform;
+        float elapsed = 0;
+        var noted = bar.localEulerAngles;
+        if (SliderFillImage is not null) SliderFillImage.color = new Color(1, 0, 0, 1);
+        while (elapsed < damageTime)
+        {
+            elapsed += Time.deltaTime;
+            float r = GameRandom.Value();
+            bar.localEulerAngles = new Vector3(noted.X, noted.Y, noted.Z + r * shakeRange - shakeRange / 2);
+            yield return null;
+        }
+        bar.localRotation = Quaternion.Identity;
+        if (SliderFillImage is not null) SliderFillImage.color = new Color(0, 1, 0, 1);
+    }
+}
+
+/// <summary>One row of the evaluation screen: the stage's icon and its verdict's emoji.</summary>
+public class EvaluationElement : Component
+{
+    public Image? StageIconImage;
+    public Image? EmojiImage;
+
+    public void PopupAnimation()
+    {
+        if (StageIconImage is not null) Tweens.Scale(StageIconImage.transform, Vector3.One, 0.5f).SetDelay(2f);
+        if (EmojiImage is not null) Tweens.Scale(EmojiImage.transform, Vector3.One, 0.5f).SetDelay(2f);
+    }
+}

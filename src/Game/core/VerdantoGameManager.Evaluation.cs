@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>The evaluation at the order counter: emojis, the chef's reaction, the offer and the split effect.</summary>
+public partial class VerdantoGameManager
+{
+    public const int NoGoodOffer = 25;
+    public const int OfferPerGood = 50;
+
+    public void StartEvaluationStage() => StartSequence(StartEvaluationStageCorotinue());
+
+    /// <summary>Base cash of a day with n right verdicts.</summary>
+    public static int BaseAmount(int n) => n == 0 ? NoGoodOffer : OfferPerGood * n;
+
+    IEnumerator StartEvaluationStageCorotinue()
+    {
+        int n = GetNumberOfRightEvaluations();
+        UIManager!.EvaluationCanvas.SetActive(true);
+        int offer = BaseAmount(n);
+        CashManager?.UpdateEarnedCashButtonText(offer);
+        DonationManager?.UpdateEarnedCashText(offer);
+        FirstDish?.SetActive(true);
+        SecondDish?.SetActive(true);
+        yield return Wait.Seconds(0.2f);
+        StartEvaluationUI();
+        yield return Wait.Seconds(2f);
+        PlayCharacterAnimations();
+        if (n >= 2) StartSequence(StartSplitEffect());
+        yield return Wait.Seconds(4f);
+        UIManager.EnableNextCanvas(true);
+    }
+
+    public void StartEvaluationUI()
+    {
+        if (EvaluationElements.Length > 0) SetEmojiiImages(CollectingStageEvaluation, EvaluationElements[0].EmojiImage);
+        if (EvaluationElements.Length > 1) SetEmojiiImages(CuttingStageEvaluation, EvaluationElements[1].EmojiImage);
+        if (EvaluationElements.Length > 2) SetEmojiiImages(DressingStageEvaluation, EvaluationElements[2].EmojiImage);
+        StartSequence(PopEvaluationIcons());
+    }
+
+    IEnumerator PopEvaluationIcons()
+    {
+        foreach (var row in EvaluationElements)
+        {
+            row.PopupAnimation();
+            yield return Wait.Seconds(0.4f);
+        }
+    }
+
+    void SetEmojiiImages(EvaluationType evaluationType, Image? image)
+    {
+        if (image is null) return;
+        switch (evaluationType)
+        {
+            case EvaluationType.good: image.sprite = GoodEmojiiSprite; break;
+            case EvaluationType.bad: image.sprite = BadEmojiiSprite; break;
+            case EvaluationType.verybad: image.sprite = VeryBadEmojiiSprite; break;
+        }
+    }
+
+    void PlayCharacterAnimations()
+    {
+        string parameter = GetNumberOfRightEvaluations() < 2 ? "sad" : "happy";
+        ChiefAnimator?.SetBool(parameter, true);
+        Animator?.SetBool(parameter, true);
+    }
+
+    /// <summary>How many of the three verdicts are good.</summary>
+    public int GetNumberOfRightEvaluations()
+    {
+        int n = 0;
+        if (CollectingStageEvaluation == EvaluationType.good) n++;
+        if (CuttingStageEvaluation == EvaluationType.good) n++;
+        if (DressingStageEvaluation == EvaluationType.good) n++;
+        return n;
+    }
+
+    IEnumerator StartSplitEffect()
+    {
+        yield return Wait.Seconds(2f);
+        UIManager!.OpenRecipeBookCanvas.SetActive(false);
+        foreach (var dish in Dishes())
+        {
+            if (DishesPopupPosition is not null) Tweens.Move(dish.transform, DishesPopupPosition.position, 0.4f);
+            var e = dish.transform.eulerAngles;
+            Tweens.Rotate(dish.transform, new Vector3(16, e.Y, e.Z), 0.4f);
+        }
+        yield return Wait.Seconds(0.4f);
+        if (Fader is not null) Tweens.Fade(Fader, 0.5f, 0.5f);
+        if (YellowRays is not null)
+        {
+            Tweens.Fade(YellowRays, 1f, 0.5f);
+            Tweens.Spin(YellowRays.transform, Vector3.UnitZ, 360f, 8f).SetLoops(-1, LoopType.Restart);
+        }
+        foreach (var dish in Dishes()) StartSequence(Shake(dish, 1f, 5f));
+        yield return Wait.Seconds(1f);
+        if (FirstDish is not null && FirstDishSplitPosition is not null) Tweens.Move(FirstDish.transform, FirstDishSplitPosition.position, 0.8f);
+        if (SecondDish is not null && SecondDishSplitPosition is not null) Tweens.Move(SecondDish.transform, SecondDishSplitPosition.position, 0.8f);
+        yield return Wait.Seconds(0.3f);
+        VfxManager?.ConfettiBlastRainbow?.Play();
+    }
+
+    IEnumerable<GameObject> Dishes()
+    {
+        if (FirstDish is not null) yield return FirstDish;
+        if (SecondDish is not null) yield return SecondDish;
+    }
+
+    IEnumerator Shake(GameObject objectToShake, float damageTime, float shakeRange)
+    {
+        float elapsed = 0;
+        var noted = objectToShake.transform.localEulerAngles;
+        while (elapsed < damageTime)
+        {
+            elapsed += Time.deltaTime;
+            float r = GameRandom.Value();
+            objectToShake.transform.localEulerAngles = new Vector3(noted.X, noted.Y, noted.Z + r * shakeRange - shakeRange / 2);
+            yield return null;
+        }
+        objectToShake.transform.localEulerAngles = noted;
+    }
+
+    void SetSplitEffectSaladPlates(int currentDayNumber)
+    {
+        if (currentDayNumber > 7)
+        {
+            FirstDish = FirstFattoushDish;
+            SecondDish = SecondFattoushDish;
+        }
+        else
+        {
+            FirstDish = FirstTabboulehDish;
+            SecondDish = SecondTabboulehDish;
+        }
+    }
+
+    public void HideEvaluationStage()
+    {
+        FirstDish?.SetActive(false);
+        SecondDish?.SetActive(false);
+        UIManager!.EvaluationCanvas.SetActive(false);
+        UIManager.NextCanvas.SetActive(false);
+        VfxManager?.ItemSparkle?.Stop();
+    }
+}

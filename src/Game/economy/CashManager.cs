@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>The player's cash and the donation jar's total: shown at the day's start, paid into at its end.</summary>
+public class CashManager : Component
+{
+    public const int JarTarget = 500;
+
+    public Text? Text;
+    public Text? EarnCashButtonText;
+    public SaveTest SaveManager = null!;
+    public int CurrentCash;
+    public int CurrentDonation;
+
+    protected override void Awake()
+    {
+        if (!SaveTest.SaveDirectoryExists) SaveManager.Save();
+    }
+
+    protected override void Start() => LoadCashValue();
+
+    public void LoadCashValue()
+    {
+        SaveManager.Load();
+        CheckCashReset(SaveManager.SaveObject.CollectedDonationValue);
+        CurrentCash = SaveManager.SaveObject.PlayerCurrency;
+        SetCashText(CurrentCash);
+        CurrentDonation = SaveManager.SaveObject.CollectedDonationValue;
+        var donation = VerdantoGameManager.Instance?.DonationManager;
+        if (donation is not null)
+        {
+            if (donation.JarText is not null) donation.JarText.text = CurrentDonation.ToString();
+            donation.SetJarCoins(CurrentDonation);
+        }
+    }
+
+    public void SaveCashValue(int value)
+    {
+        SaveManager.SaveObject.PlayerCurrency = CurrentCash + value;
+        SaveManager.Save();
+    }
+
+    public void SaveDonationValue(int value)
+    {
+        SaveManager.SaveObject.CollectedDonationValue = CurrentDonation + value;
+        SaveManager.Save();
+    }
+
+    public void CheckCashReset(int value)
+    {
+        if (value < JarTarget) return;
+        SaveDonationValue(0);
+        SaveManager.SaveObject.PlayerCurrency -= JarTarget;
+        SaveManager.Save();
+    }
+
+    public int GetCurrentCash() => CurrentCash;
+    public void SetCurrentCash(int value) => CurrentCash = value;
+
+    void SetCashText(int value)
+    {
+        if (Text is not null) Text.text = value.ToString();
+    }
+
+    public void UpdateEarnedCashButtonText(int value)
+    {
+        if (EarnCashButtonText is not null) EarnCashButtonText.text = value.ToString();
+    }
+}
+
+/// <summary>The day number: loaded when the day opens, moved on at its end.</summary>
+public class DaysManager : Component
+{
+    public Text? DaysText;
+    int CurrentDayNumber;
+    public SaveTest SaveManager = null!;
+
+    public void LoadCashValue()
+    {
+        SaveManager.Load();
+        CurrentDayNumber = SaveManager.SaveObject.NumberOfInitialCustomers;
+        SetDaysText(CurrentDayNumber);
+    }
+
+    public void UpdateDayNumber()
+    {
+        CurrentDayNumber++;
+        SaveDayNumer();
+    }
+
+    public void SaveDayNumer()
+    {
+        SaveManager.SaveObject.NumberOfInitialCustomers = CurrentDayNumber;
+        SaveManager.Save();
+    }
+
+    public int GetCurrentDayNumber() => CurrentDayNumber;
+    public void SetCurrentDayNumber(int value) => CurrentDayNumber = value;
+
+    public void SetDaysText(int dayNumber)
+    {
+        if (DaysText is not null) DaysText.text = "Day " + dayNumber;
+    }
+}
+
+/// <summary>A short flight of cash pictures towards a point on the screen.</summary>
+public class CashAnimation : Component
+{
+    public List<GameObject> CashImages = new();
+    public GameObject? DestinationPosition;
+
+    protected override void Start() => StartSequence(Flight());
+
+    public void Spawn() => StartSequence(Flight());
+
+    IEnumerator Flight()
+    {
+        yield return Wait.Seconds(1f);
+        foreach (var cash in CashImages)
+        {
+            cash.SetActive(true);
+            if (DestinationPosition is not null) Tweens.Move(cash.transform, DestinationPosition.transform.position, 0.8f);
+            Tweens.Scale(cash.transform, new Vector3(0.4f), 0.8f);
+            yield return Wait.Seconds(0.07f);
+        }
+    }
+}

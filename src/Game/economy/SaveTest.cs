@@ -1,0 +1,37 @@
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>
+/// Holds the record in memory; every manager of a scene reaches the save file through one holder.
+/// The record set in the scene is a new player's starting record.
+/// </summary>
+public class SaveTest : Component
+{
+    public SaveObject SaveObject = new();
+    SaveObject? startingRecord;
+
+    /// <summary>A copy of the record the scene gave, as it was before any load.</summary>
+    public SaveObject StartingRecord => (startingRecord ??= SaveObject.Copy()).Copy();
+
+    protected override void Awake() => startingRecord ??= SaveObject.Copy();
+
+    public void Save() => SaveManager.save(SaveObject);
+
+    public void Load()
+    {
+        startingRecord ??= SaveObject.Copy();
+        var loaded = SaveManager.Load(out var state);
+        if (state == SaveFileState.Unreadable)
+        {
+            // Go on as a new player would, and write that record so every later load agrees.
+            SaveObject = StartingRecord;
+            Save();
+            return;
+        }
+        SaveObject = loaded;
+    }
+
+    /// <summary>Whether the save directory exists yet (a first start writes the starting record).</summary>
+    public static bool SaveDirectoryExists => Directory.Exists(SaveManager.DirectoryPath);
+}

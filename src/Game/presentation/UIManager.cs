@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>
+/// The game's screens, shown and hidden as whole objects, and the pop-up words of the chopping
+/// stage; grows in the no-thanks buttons and opens the shop.
+/// </summary>
+public class UIManager : Component
+{
+    public GameObject StartGameCanvas = null!;
+    public GameObject DressingStateTransitionCanvas = null!;
+    public GameObject ProgressIndicatorsCanvas = null!;
+    public GameObject ChoppingProgressIndicatorsCanvas = null!;
+    public GameObject OrderCanvas = null!;
+    public GameObject DressingStageEndCanvas = null!;
+    public GameObject FailedCanvas = null!;
+    public GameObject EvaluationCanvas = null!;
+    public GameObject StoreCanvas = null!;
+    public GameObject NextCanvas = null!;
+    public GameObject SettingsCashCanvas = null!;
+    public GameObject DonationCanvas = null!;
+    public GameObject DonationFaderCanvas = null!;
+    public GameObject JarCanvas = null!;
+    public GameObject OpenRecipeBookCanvas = null!;
+    public string[] Words = Array.Empty<string>();
+    public Color[] WordsColors = Array.Empty<Color>();
+    public Text? CongratulationWord;
+    public float PopAnimationSpeed = 0.25f;
+    bool CanPlayPopAnimation = true;
+    public float ScaleToValue = 1f;
+    public RectTransform[] CongratulationWordsRects = Array.Empty<RectTransform>();
+    public Text? WarningWord;
+    bool CanPlayPopWarning = true;
+    public GameObject FinishCanvas = null!;
+    public GameObject EvaluationNoThanksButtons = null!;
+    public GameObject ChoppingNoThanksButtons = null!;
+    public GameObject PickupNoThanksButtons = null!;
+    public Image? OrderSaladImage;
+    public Image? PickupStageSaladImage;
+
+    public const float PraiseHold = 1.5f;
+    public const float WarningHold = 1f;
+    public const float WarningScale = 0.003f;
+    public const float NoThanksGrowTime = 0.4f;
+
+    public bool PraiseFree => CanPlayPopAnimation;
+    public bool WarningFree => CanPlayPopWarning;
+
+    public void EnableDressingStateTransitionCanvas(bool enable) => DressingStateTransitionCanvas.SetActive(enable);
+    public void EnableProgressIndicatorsCanvas(bool enable) => ProgressIndicatorsCanvas.SetActive(enable);
+    public void EnableStartGameCanvas(bool enable) => StartGameCanvas.SetActive(enable);
+    public void EnableOrderCanvas(bool enable) => OrderCanvas.SetActive(enable);
+    public void EnableDressingStageEndCanvas(bool enable) => DressingStageEndCanvas.SetActive(enable);
+    public void EnableEvaluationCanvas(bool enable) => EvaluationCanvas.SetActive(enable);
+    public void EnableStoreCanvas(bool enable) => StoreCanvas.SetActive(enable);
+    public void EnableFinishPickupCanvas(bool enable) => FinishCanvas.SetActive(enable);
+
+    public void EnableNextCanvas(bool enable)
+    {
+        NextCanvas.SetActive(enable);
+        PopupNoThanks(EvaluationNoThanksButtons, 2);
+    }
+
+    // ---- praise word ------------------------------------------------------------------
+
+    public void PopRandomWord()
+    {
+        if (!CanPlayPopAnimation || CongratulationWord is null || CongratulationWordsRects.Length == 0) return;
+        CanPlayPopAnimation = false;
+        CanPlayPopWarning = false;
+        int i = GameRandom.Index(CongratulationWordsRects.Length);
+        Log.Info("random picked index is : " + i);
+        var place = CongratulationWordsRects[i];
+        var rect = CongratulationWord.rectTransform;
+        rect.anchorMin = place.anchorMin;
+        rect.anchorMax = place.anchorMax;
+        rect.anchoredPosition = place.anchoredPosition;
+        ChangeCongratulateWord();
+        PopupWordAnimation();
+        VerdantoGameManager.Instance?.VfxManager?.PlayRandomGoodEmojii(i);
+    }
+
+    void ChangeCongratulateWord()
+    {
+        if (Words.Length > 0) CongratulationWord!.text = PickRandomWord();
+        if (WordsColors.Length > 0) CongratulationWord!.color = PickRandomColor();
+    }
+
+    string PickRandomWord() => Words[GameRandom.Index(Words.Length)];
+
+    Color PickRandomColor() => WordsColors[GameRandom.Index(WordsColors.Length)];
+
+    void PopupWordAnimation()
+    {
+        var t = CongratulationWord!.transform;
+        Tweens.Scale(t, new Vector3(ScaleToValue), PopAnimationSpeed);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(ToggleCanPlayPopAnimationFlag);
+    }
+
+    void ToggleCanPlayPopAnimationFlag()
+    {
+        CanPlayPopAnimation = true;
+        CanPlayPopWarning = true;
+    }
+
+    // ---- warning word -----------------------------------------------------------------
+
+    public void PopWarningWord(string text, Color color)
+    {
+        if (!CanPlayPopWarning || WarningWord is null) return;
+        CanPlayPopAnimation = false;
+        CanPlayPopWarning = false;
+        ChangeWarningWord(text, color);
+        PopupWarningAnimation();
+        VerdantoGameManager.Instance?.VfxManager?.PlayRandomBadEmojii();
+        Haptics.Library.Play(HapticPattern.Warning, false, true, this);
+    }
+
+    void ChangeWarningWord(string text, Color color)
+    {
+        WarningWord!.text = text;
+        WarningWord.color = color;
+    }
+
+    void PopupWarningAnimation()
+    {
+        CanPlayPopWarning = false;
+        var t = WarningWord!.transform;
+        Tweens.Scale(t, new Vector3(WarningScale), PopAnimationSpeed);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(WarningHold).OnComplete(ToggleWarningFlag);
+    }
+
+    void ToggleWarningFlag()
+    {
+        CanPlayPopAnimation = true;
+        CanPlayPopWarning = true;
+    }
+
+    // ---- no-thanks buttons and the shop -------------------------------------------------
+
+    public void PopupNoThanks(GameObject targetButton, float delay)
+    {
+        Log.Info("PopupNoThanks");
+        StartSequence(PopupNoThanksCorotinue(targetButton, delay));
+    }
+
+    IEnumerator PopupNoThanksCorotinue(GameObject targetButton, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Log.Info("PopupNoThanks");
+        Tweens.Scale(targetButton.transform, Vector3.One, NoThanksGrowTime);
+    }
+
+    public void OnClickStoreIcon() => SceneManager.LoadScene(VerdantoGame.ShopSceneIndex);
+}
