@@ -1,0 +1,469 @@
+using System.Numerics;
+using Verdanto.Engine;
+using Verdanto.Game.Scenes.Content;
+using static Verdanto.Game.Scenes.Ui;
+
+namespace Verdanto.Game.Scenes;
+
+public sealed partial class GameScene
+{
+    static readonly Color Panel = Palette.Paper;
+    static readonly Color Dim = new(0.1f, 0.07f, 0.05f, 0.55f);
+
+    static Sprite Coin => Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange);
+    static Sprite AdBadge => Sprite("ad", SpriteShape.RoundedRect, Palette.Sun, null, 0, 0.5f);
+
+    static void BuildCanvases(Refs b)
+    {
+        var ui = b.UI;
+        var gm = b.GM;
+
+        // ---- the order counter -------------------------------------------------------------
+        var order = Canvas("OrderCanvas", 10);
+        var orderSafe = SafePanel(order);
+        var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -420), new Vector2(760, 520));
+        var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
+        days.SaveManager = b.Save;
+        var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, 10), new Vector2(420, 110));
+        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 64, Color.white, Center, Vector2.Zero, new Vector2(400, 100), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        var recipeName = Text(card.transform, "RecipeName", "", 58, Palette.Ink, Top, new Vector2(0, -120), new Vector2(700, 80));
+        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -60), new Vector2(300, 300));
+        Text(card.transform, "Hint", "Today's order", 34, Palette.WoodDark, Bottom, new Vector2(0, 40), new Vector2(600, 50));
+        gm.OrderManager!.OrderText = new[] { recipeName };
+        gm.OrderManager.OrderImage = new[] { recipeImage };
+        ui.OrderCanvas = order;
+        ui.OrderSaladImage = recipeImage;
+
+        var start = Canvas("StartGameCanvas", 11);
+        var startSafe = SafePanel(start);
+        var startButton = Button(startSafe.transform, "StartButton", "START", Palette.Leaf, Bottom, new Vector2(0, 300), new Vector2(560, 170), () => b.Flow.StartPickupState(), 80);
+        startButton.gameObject.AddComponent<PulseOnEnable>();
+        ui.StartGameCanvas = start;
+
+        var settingsCash = Canvas("SettingsCashCanvas", 20);
+        var scSafe = SafePanel(settingsCash);
+        var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(230, -90), new Vector2(360, 100));
+        Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        var cash = gm.CashManager = new GameObject("CashManager", b.Save.transform.parent).AddComponent<CashManager>();
+        cash.SaveManager = b.Save;
+        cash.Text = Text(cashPill.transform, "CashText", "0", 56, Color.white, Center, new Vector2(40, 0), new Vector2(240, 90), TextAnchor.MiddleCenter);
+        ui.SettingsCashCanvas = settingsCash;
+
+        var jarCanvas = Canvas("JarCanvas", 42);
+        var jarSafe = SafePanel(jarCanvas);
+        var jarPill = Image(jarSafe.transform, "JarPill", Pill, Dim, TopRight, new Vector2(-230, -90), new Vector2(360, 100));
+        Image(jarPill.transform, "JarIcon", Sprite("jar-icon", SpriteShape.Jar, Palette.Sky, Palette.Sun), Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        var jarText = Text(jarPill.transform, "JarText", "0", 56, Color.white, Center, new Vector2(20, 0), new Vector2(200, 90));
+        Text(jarPill.transform, "JarTarget", "/500", 34, new Color(1, 1, 1, 0.7f), new Vector2(1, 0.5f), new Vector2(-60, -4), new Vector2(110, 60));
+        ui.JarCanvas = jarCanvas;
+
+        var store = Canvas("StoreCanvas", 20);
+        var storeSafe = SafePanel(store);
+        IconButton(storeSafe.transform, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, new Vector2(1, 0.5f), new Vector2(-110, 120), 160, () => ui.OnClickStoreIcon());
+        Text(storeSafe.transform, "StoreLabel", "Shop", 36, Palette.Ink, new Vector2(1, 0.5f), new Vector2(-110, 20), new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
+        ui.StoreCanvas = store;
+
+        var bookButtonCanvas = Canvas("OpenRecipeBookCanvas", 20);
+        var bookSafe = SafePanel(bookButtonCanvas);
+        var book = BuildRecipeBook(b);
+        IconButton(bookSafe.transform, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, new Vector2(0, 0.5f), new Vector2(110, 120), 160, () => book.SetActive(true));
+        Text(bookSafe.transform, "BookLabel", "Recipes", 36, Palette.Ink, new Vector2(0, 0.5f), new Vector2(110, 20), new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
+        ui.OpenRecipeBookCanvas = bookButtonCanvas;
+
+        // ---- pickup ------------------------------------------------------------------------
+        var pickupRow = Canvas("ProgressIndicatorsCanvas", 15, false);
+        var prSafe = SafePanel(pickupRow);
+        var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -110), new Vector2(1000, 190));
+        for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
+        ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", null, Color.white, TopLeft, new Vector2(110, -290), new Vector2(150, 150));
+        ui.ProgressIndicatorsCanvas = pickupRow;
+        var collect = b.Collect;
+        collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
+        collect.RightConfettiBlast = Confetti(prSafe.transform, "RightConfettiBlast", new Vector2(1, 0.35f), 60);
+        collect.LeftConfettiBlast = Confetti(prSafe.transform, "LeftConfettiBlast", new Vector2(0, 0.35f), -60);
+
+        var finish = Canvas("FinishCanvas", 50, false);
+        var finishCard = Modal(finish, "Well done!", "Every veggie is in the basket.");
+        Button(finishCard.transform, "NextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartCuttingState(), 64);
+        ui.FinishCanvas = finish;
+
+        var timeOut = Canvas("TimeOutCanvas", 50, false);
+        var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
+        var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Bottom, new Vector2(0, 110), new Vector2(420, 140));
+        pickupNo.transform.localScale = Vector3.Zero;
+        Button(pickupNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(420, 120), () => b.Flow.StartCuttingState(), 50);
+        ui.PickupNoThanksButtons = pickupNo;
+
+        // ---- cutting ------------------------------------------------------------------------
+        var chopRow = Canvas("ChoppingProgressIndicatorsCanvas", 15, false);
+        var crSafe = SafePanel(chopRow);
+        var bars = Image(crSafe.transform, "Bars", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -200), new Vector2(1000, 360));
+        for (int i = 0; i < 6; i++) gm.ChoppingProgressIndicators.Add(ChoppingIndicator(bars.transform, i));
+        ui.ChoppingProgressIndicatorsCanvas = chopRow;
+
+        var transition = Canvas("DressingStateTransitionCanvas", 50, false);
+        var tCard = Modal(transition, "All chopped!", "Now squeeze a fresh lemon.");
+        Button(tCard.transform, "NextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () =>
+        {
+            transition.SetActive(false);
+            b.Flow.StartLemonState();
+        }, 64);
+        ui.DressingStateTransitionCanvas = transition;
+
+        var failed = Canvas("FailedCanvas", 50, false);
+        var fCard = Modal(failed, "Out of veggies!", "Some bars are not full yet.");
+        var retry = Button(fCard.transform, "RetryButton", "RETRY", Palette.Orange, Bottom, new Vector2(0, 250), new Vector2(460, 140), () => gm.OnclickRetryButton(), 64);
+        Image(retry.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
+        Text(retry.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
+        var chopNo = Node(fCard.transform, "ChoppingNoThanksButtons", Bottom, new Vector2(0, 90), new Vector2(420, 110));
+        chopNo.transform.localScale = Vector3.Zero;
+        Button(chopNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(400, 100), () =>
+        {
+            failed.SetActive(false);
+            b.Flow.StartLemonState();
+        }, 46);
+        ui.FailedCanvas = failed;
+        ui.ChoppingNoThanksButtons = chopNo;
+
+        // ---- dressing -----------------------------------------------------------------------
+        var dressEnd = Canvas("DressingStageEndCanvas", 50, false);
+        var dCard = Modal(dressEnd, "Salad ready!", "Let's see what the chef says.");
+        Button(dCard.transform, "ServeButton", "SERVE", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartEvaluationState(), 64);
+        ui.DressingStageEndCanvas = dressEnd;
+
+        // ---- evaluation and earnings ----------------------------------------------------------
+        BuildEvaluation(b);
+
+        // ---- donation --------------------------------------------------------------------------
+        BuildDonation(b, jarText);
+
+        // ---- prompts and pop-up words -------------------------------------------------------
+        BuildTutorial(b);
+        BuildWords(b);
+    }
+
+    /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>
+    static Image Modal(GameObject canvas, string title, string line)
+    {
+        FullImage(canvas.transform, "Dim", null, Dim);
+        var safe = SafePanel(canvas);
+        var card = Image(safe.transform, "Card", Rounded, Panel, Center, new Vector2(0, -40), new Vector2(860, 640), true);
+        Image(card.transform, "Ribbon", Pill, Palette.Sun, Top, new Vector2(0, 0), new Vector2(620, 130));
+        Text(card.transform, "Title", title, 70, Palette.Ink, Top, new Vector2(0, 0), new Vector2(600, 120));
+        Text(card.transform, "Line", line, 42, Palette.WoodDark, Center, new Vector2(0, 90), new Vector2(760, 140));
+        return card;
+    }
+
+    static ParticleEffect Confetti(Transform parent, string name, Vector2 anchor, float tilt)
+    {
+        var go = Node(parent, name, anchor, Vector2.Zero, new Vector2(10, 10));
+        go.transform.localEulerAngles = new Vector3(0, 0, tilt);
+        var p = go.AddComponent<ParticleEffect>();
+        p.kind = ParticleKind.Confetti;
+        p.onInterface = true;
+        p.count = 60;
+        p.speed = 1400;
+        p.gravity = 1600;
+        p.size = 26;
+        p.spread = 35;
+        p.lifetime = 2.2f;
+        p.duration = 0.1f;
+        p.palette = new[] { Palette.Tomato, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Berry, Palette.Purple };
+        return p;
+    }
+
+    static ProgressIndicator PickupIndicator(Transform row, int i)
+    {
+        var cell = Node(row, "Indicator" + i, new Vector2(0, 0.5f), new Vector2(95 + i * 162, 0), new Vector2(150, 160));
+        var p = cell.AddComponent<ProgressIndicator>();
+        Image(cell.transform, "Back", Round, Palette.Cream, Center, new Vector2(0, 5), new Vector2(140, 140));
+        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, Center, new Vector2(0, 5), new Vector2(110, 110));
+        p.TextBackgroundImage = Image(cell.transform, "CountBack", Round, Color.white, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(64, 64));
+        p.TextBackgroundImage.color = Color.white;
+        p.TextBackgroundImage.sprite = Sprite("badge", SpriteShape.Circle, Palette.Tomato);
+        p.Text = Text(p.TextBackgroundImage.transform, "Count", "1", 40, Color.white, Center, Vector2.Zero, new Vector2(60, 60));
+        return p;
+    }
+
+    static ProgressIndicator ChoppingIndicator(Transform panel, int i)
+    {
+        int col = i % 2, rowIndex = i / 2;
+        var cell = Node(panel, "ChopIndicator" + i, new Vector2(col == 0 ? 0.25f : 0.75f, 1), new Vector2(0, -65 - rowIndex * 110), new Vector2(470, 100));
+        var p = cell.AddComponent<ProgressIndicator>();
+        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        var sliderGo = Node(cell.transform, "ProgressBar", new Vector2(0, 0.5f), new Vector2(285, 0), new Vector2(330, 52));
+        Image(sliderGo.transform, "Background", Pill, Color.Hex("#E4D6C2"), Center, Vector2.Zero, new Vector2(330, 52)).rectTransform.Stretch();
+        var fillArea = Stretch(sliderGo.transform, "FillArea");
+        var fill = Image(fillArea.transform, "Fill", Pill, Palette.Leaf, Center, Vector2.Zero, Vector2.Zero);
+        fill.rectTransform.Stretch();
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.SetValueWithoutNotify(0);
+        p.ProgressBar = slider;
+        p.SliderFillImage = fill;
+        return p;
+    }
+
+    static void BuildEvaluation(Refs b)
+    {
+        var gm = b.GM;
+        var ui = b.UI;
+        var eval = Canvas("EvaluationCanvas", 30, false);
+        gm.Fader = FullImage(eval.transform, "Fader", null, new Color(0, 0, 0, 0), false);
+        var safe = SafePanel(eval);
+        var rays = Image(safe.transform, "YellowRays", Sprite("rays", SpriteShape.Rays, Palette.Sun, Palette.Sun.WithAlpha(0)), Palette.Sun.WithAlpha(0), Center, new Vector2(0, 150), new Vector2(1500, 1500));
+        gm.YellowRays = rays;
+        var board = Image(safe.transform, "Board", Rounded, Panel.WithAlpha(0.95f), Top, new Vector2(0, -260), new Vector2(620, 330));
+        var icons = new[]
+        {
+            Sprite("stage-pickup", SpriteShape.Hand, Palette.Sky, Color.white),
+            Sprite("stage-cutting", SpriteShape.Sparkle, Palette.Orange, Color.white),
+            Sprite("stage-dressing", SpriteShape.Bottle, Palette.Leaf, Color.white),
+        };
+        var rows = new List<EvaluationElement>();
+        for (int i = 0; i < 3; i++)
+        {
+            var row = Node(board.transform, "EvaluationRow" + i, new Vector2(0.5f, 1), new Vector2(-200 + i * 200, -165), new Vector2(180, 300));
+            var el = row.AddComponent<EvaluationElement>();
+            el.StageIconImage = Image(row.transform, "StageIcon", icons[i], Color.white, Top, new Vector2(0, -60), new Vector2(110, 110));
+            el.EmojiImage = Image(row.transform, "Emoji", Sprite("emoji-neutral", SpriteShape.Emoji, Palette.Sun, null, (int)EmojiFace.Neutral), Color.white, Bottom, new Vector2(0, 70), new Vector2(130, 130));
+            el.StageIconImage.transform.localScale = new Vector3(0.2f);
+            el.EmojiImage.transform.localScale = new Vector3(0.2f);
+            rows.Add(el);
+        }
+        gm.EvaluationElements = rows.ToArray();
+        gm.GoodEmojiiSprite = Sprite("emoji-good", SpriteShape.Emoji, Palette.Sun, null, (int)EmojiFace.StarEyes);
+        gm.BadEmojiiSprite = Sprite("emoji-bad", SpriteShape.Emoji, Palette.Sun, null, (int)EmojiFace.Sad);
+        gm.VeryBadEmojiiSprite = Sprite("emoji-verybad", SpriteShape.Emoji, Palette.Tomato, null, (int)EmojiFace.Angry);
+        ui.EvaluationCanvas = eval;
+
+        var next = Canvas("NextCanvas", 31, false);
+        var nSafe = SafePanel(next);
+        var triple = Button(nSafe.transform, "TripleCashButton", "", Palette.Leaf, Bottom, new Vector2(0, 420), new Vector2(620, 170), () => gm.OnClickTripleCashButton());
+        Image(triple.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(110, 110));
+        Text(triple.transform, "Label", "CLAIM x3", 66, Color.white, Center, new Vector2(30, 0), new Vector2(420, 120), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.25f));
+        Image(triple.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-30, -10), new Vector2(90, 54));
+        Text(triple.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-30, -10), new Vector2(90, 54));
+        triple.gameObject.AddComponent<PulseOnEnable>();
+        var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", Bottom, new Vector2(0, 240), new Vector2(520, 130));
+        noThanks.transform.localScale = Vector3.Zero;
+        var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Center, Vector2.Zero, new Vector2(520, 120), () => gm.OnClickThanksBTN());
+        Text(thanks.transform, "Label", "Collect", 50, Color.white, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 100));
+        Image(thanks.transform, "Coin", Coin, Color.white, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(70, 70));
+        gm.CashManager!.EarnCashButtonText = Text(thanks.transform, "Amount", "25", 54, Color.white, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 100));
+        ui.NextCanvas = next;
+        ui.EvaluationNoThanksButtons = noThanks;
+        gm.ShowInterBonus = Text(nSafe.transform, "InterBonus", "Bonus!", 60, Palette.Sun, Center, new Vector2(0, 0), new Vector2(500, 100), TextAnchor.MiddleCenter, Palette.Ink);
+        gm.ShowInterBonus.transform.localScale = Vector3.Zero;
+
+        var vfx = gm.VfxManager!;
+        var words = Canvas("EffectsCanvas", 79);
+        vfx.ConfettiShowerRainbow = Shower(words.transform, "ConfettiShowerRainbow");
+        vfx.ConfettiBlastRainbow = Confetti(words.transform, "ConfettiBlastRainbow", new Vector2(0.5f, 0.55f), 0);
+        vfx.ConfettiBlastRainbow.spread = 180;
+        vfx.ConfettiBlastRainbow.speed = 1100;
+        vfx.ConfettiBlastRainbow.count = 90;
+    }
+
+    static ParticleEffect Shower(Transform parent, string name)
+    {
+        var p = Confetti(parent, name, new Vector2(0.5f, 1.02f), 180);
+        p.spread = 70;
+        p.speed = 500;
+        p.gravity = 700;
+        p.count = 100;
+        p.burst = false;
+        p.duration = 1.2f;
+        p.lifetime = 2.8f;
+        return p;
+    }
+
+    static void BuildDonation(Refs b, Text jarText)
+    {
+        var gm = b.GM;
+        var ui = b.UI;
+        var fader = Canvas("DonationFaderCanvas", 40, false);
+        FullImage(fader.transform, "Fader", null, new Color(0.08f, 0.12f, 0.2f, 0.82f));
+        ui.DonationFaderCanvas = fader;
+
+        var canvas = Canvas("DonationCanvas", 41, false);
+        var safe = SafePanel(canvas);
+        var dm = gm.DonationManager = new GameObject("DonationManager", b.Save.transform.parent).AddComponent<DonationManager>();
+        dm.JarText = jarText;
+        Text(safe.transform, "Title", "Donation Jar", 80, Color.white, Top, new Vector2(0, -240), new Vector2(900, 110), TextAnchor.MiddleCenter, Palette.Ink);
+        dm.RaysImage = Image(safe.transform, "Rays", Sprite("rays-soft", SpriteShape.Rays, Palette.Sun.WithAlpha(0.5f), Palette.Sun.WithAlpha(0)), Color.white, Center, new Vector2(0, 160), new Vector2(1300, 1300));
+        dm.RaysRotationSpeed = 8f;
+        var jar = Image(safe.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Center, new Vector2(0, 160), new Vector2(520, 620));
+        dm.JarImage = jar.gameObject;
+        dm.CoinsInsideJar = Image(jar.transform, "Coins", null, Color.white, Bottom, new Vector2(0, 170), new Vector2(380, 300));
+        dm.CoinsSprites = new List<Sprite>
+        {
+            Sprite("coins-1", SpriteShape.Coin, Palette.Sun, Palette.Orange, 1),
+            Sprite("coins-2", SpriteShape.Coin, Palette.Sun, Palette.Orange, 2),
+            Sprite("coins-3", SpriteShape.Coin, Palette.Sun, Palette.Orange, 3),
+            Sprite("coins-4", SpriteShape.Coin, Palette.Sun, Palette.Orange, 4),
+        };
+        dm.DestinationPosition = Node(jar.transform, "Destination", Center, new Vector2(0, 40), new Vector2(10, 10));
+        var filled = Image(safe.transform, "FilledJar", Sprite("jar-full", SpriteShape.Jar, Palette.Sun, Palette.Orange, 1), Color.white, Center, new Vector2(0, 160), new Vector2(560, 660));
+        filled.transform.localScale = Vector3.Zero;
+        dm.FilledJar = filled.gameObject;
+        var bar = Image(safe.transform, "TargetBar", Pill, Palette.Tomato, Center, new Vector2(0, -240), new Vector2(620, 56));
+        dm.BarImage = bar;
+        dm.GreenBarSprite = Sprite("bar-green", SpriteShape.Bar, Palette.Leaf, Palette.LeafDark);
+        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Center, Vector2.Zero, new Vector2(600, 50));
+        var earned = Node(safe.transform, "EarnedCashGroup", Center, new Vector2(0, -340), new Vector2(420, 110));
+        Image(earned.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90));
+        dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Center, new Vector2(40, 0), new Vector2(280, 100), TextAnchor.MiddleCenter, Palette.Ink);
+        dm.EarnedCashGroup = earned;
+        var thanksText = Text(safe.transform, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Center, new Vector2(0, 560), new Vector2(1000, 100), TextAnchor.MiddleCenter, Palette.Ink);
+        thanksText.transform.localScale = Vector3.Zero;
+        dm.ThanksText = thanksText.gameObject;
+        for (int i = 0; i < 6; i++)
+        {
+            var c = Image(safe.transform, "Cash" + i, Coin, Color.white, Center, new Vector2(-200 + i * 80, -340), new Vector2(90, 90));
+            c.gameObject.SetActive(false);
+            dm.CashImages.Add(c.gameObject);
+        }
+        dm.Confetti = Confetti(safe.transform, "Confetti", new Vector2(0.5f, 0.6f), 0);
+        dm.Confetti.spread = 180;
+
+        var receipt = Image(safe.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, -260), new Vector2(900, 520), true);
+        receipt.rectTransform.pivot = new Vector2(0.5f, 0);
+        dm.ReceiptObject = receipt.rectTransform;
+        dm.ReceiptOpened_YValue = -20;
+        dm.ReceiptClosed_YValue = -380;
+        receipt.gameObject.SetActive(false);
+        Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, new Vector2(0, -110), new Vector2(800, 70));
+        Text(receipt.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, new Vector2(0, -180), new Vector2(820, 60));
+        var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, -40), 90, () => dm.OnclickReceiptButton());
+        dm.ReceiptButton = toggle.gameObject.rectTransform;
+        var link = Text(receipt.transform, "RedirectLink", "https://www.wfp.org/", 28, Palette.SkyDark, Top, new Vector2(0, -250), new Vector2(800, 50));
+        dm.RedirectLink = link;
+        Button(receipt.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, new Vector2(0, -340), new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
+
+        var blue = Button(safe.transform, "BlueButton", "How we donate", Palette.SkyDark, Bottom, new Vector2(0, 350), new Vector2(560, 110), () => dm.ZozaRizeziWebsiteRedirection(), 42);
+        blue.gameObject.SetActive(false);
+        dm.BlueButton = blue.gameObject;
+
+        var next = Button(safe.transform, "NextDayButton", "NEXT DAY", Palette.Leaf, Bottom, new Vector2(0, 190), new Vector2(560, 150), () => gm.UpdateLevelData(), 64);
+        next.gameObject.AddComponent<PulseOnEnable>();
+        ui.DonationCanvas = canvas;
+    }
+
+    static void BuildTutorial(Refs b)
+    {
+        var tutorial = new GameObject("TutorialManager", b.Save.transform.parent).AddComponent<TutorialManager>();
+        b.GM.TutorialManager = tutorial;
+        var canvas = Canvas("TutorialCanvas", 70, false);
+        var safe = SafePanel(canvas);
+        tutorial.TutorialCanvas = canvas;
+        tutorial.FooterImage = Image(safe.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 140), new Vector2(640, 150));
+        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(600, 140), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
+        tutorial.TapSignImage = Image(safe.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(220, 330), new Vector2(200, 200));
+        tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
+        tutorial.TapSignImage.gameObject.SetActive(false);
+    }
+
+    static void BuildWords(Refs b)
+    {
+        var ui = b.UI;
+        var vfx = b.GM.VfxManager!;
+        var canvas = Canvas("WordsCanvas", 80);
+        ui.Words = Words.Praise;
+        ui.WordsColors = Words.Colors;
+        ui.ScaleToValue = 1f;
+        ui.PopAnimationSpeed = 0.25f;
+        var places = new[] { new Vector2(-250, 260), new Vector2(250, 300), new Vector2(-220, -60), new Vector2(240, -20) };
+        var rects = new List<RectTransform>();
+        var spots = new List<Transform>();
+        for (int i = 0; i < places.Length; i++)
+        {
+            rects.Add(Node(canvas.transform, "WordPlace" + i, Center, places[i], new Vector2(10, 10)).rectTransform!);
+            spots.Add(Node(canvas.transform, "EmojiPlace" + i, Center, places[i] + new Vector2(0, 130), new Vector2(10, 10)).transform);
+        }
+        ui.CongratulationWordsRects = rects.ToArray();
+        vfx.EmojiisPostions = spots.ToArray();
+        var word = Text(canvas.transform, "CongratulationWord", "", 110, Palette.Sun, Center, places[0], new Vector2(700, 160), TextAnchor.MiddleCenter, Color.white);
+        word.transform.localScale = Vector3.Zero;
+        ui.CongratulationWord = word;
+
+        vfx.GoodEmojiis = new[] { EmojiFace.Happy, EmojiFace.Love, EmojiFace.StarEyes, EmojiFace.Laugh }
+            .Select((f, i) => EmojiBurst(canvas.transform, "GoodEmoji" + i, f)).ToArray();
+        vfx.BadEmojiis = new[] { EmojiFace.Sad, EmojiFace.Angry, EmojiFace.Sick }
+            .Select((f, i) => EmojiBurst(canvas.transform, "BadEmoji" + i, f)).ToArray();
+    }
+
+    static ParticleEffect EmojiBurst(Transform parent, string name, EmojiFace face)
+    {
+        var go = Node(parent, name, Center, new Vector2(0, 300), new Vector2(10, 10));
+        var p = go.AddComponent<ParticleEffect>();
+        p.kind = ParticleKind.Emoji;
+        p.sprite = Sprite("emoji-" + face, SpriteShape.Emoji, Palette.Sun, null, (int)face);
+        p.onInterface = true;
+        p.count = 6;
+        p.speed = 520;
+        p.gravity = 500;
+        p.spread = 50;
+        p.size = 90;
+        p.lifetime = 1.1f;
+        p.duration = 0.1f;
+        return p;
+    }
+
+    static GameObject BuildRecipeBook(Refs b)
+    {
+        var book = new GameObject("RecipeBookManager", b.Save.transform.parent).AddComponent<RecipeBookManager>();
+        b.GM.RecipeBookManager = book;
+        var canvas = Canvas("RecipeBookCanvas", 60, false);
+        FullImage(canvas.transform, "Dim", null, Dim);
+        var safe = SafePanel(canvas);
+        book.YellowCompleteStarSprite = Sprite("star-yellow", SpriteShape.Star, Palette.Sun, Palette.Orange);
+        book.BrownCompleteStarSprite = Sprite("star-brown", SpriteShape.Star, Palette.WoodDark, Palette.Ink);
+        var emptyStar = Sprite("star-empty", SpriteShape.Star, Color.Hex("#E4D6C2"), Color.Hex("#CDBBA2"));
+
+        GameObject Page(string name, string title, string recipe, int stars, List<Image> upper, List<Image> side, List<Image> lines)
+        {
+            var page = Image(safe.transform, name, Rounded, Panel, Center, new Vector2(0, 0), new Vector2(940, 1400), true).gameObject;
+            Text(page.transform, "Title", title, 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
+            for (int i = 0; i < stars; i++)
+            {
+                upper.Add(Image(page.transform, "UpperStar" + i, emptyStar, Color.white, Top, new Vector2(-(stars - 1) * 55 + i * 110, -200), new Vector2(96, 96)));
+                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, TopLeft, new Vector2(90, -320 - i * 110), new Vector2(70, 70)));
+                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, TopLeft, new Vector2(490, -320 - i * 110), new Vector2(640, 16));
+                line.gameObject.SetActive(false);
+                lines.Add(line);
+            }
+            var text = Text(page.transform, "Recipe", recipe, 32, Palette.WoodDark, Bottom, new Vector2(0, 300), new Vector2(820, 300), TextAnchor.UpperLeft);
+            text.shrinkToFit = false;
+            return page;
+        }
+
+        var tabText = Text(canvas.transform, "TabboulehRecipeText", Recipes.TabboulehRecipeText, 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        tabText.gameObject.SetActive(false);
+        var fatText = Text(canvas.transform, "FattoushRecipeText", Recipes.FattoushRecipeText, 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        fatText.gameObject.SetActive(false);
+        book.TabboulehRecipe = tabText;
+        book.FattoushRecipe = fatText;
+
+        book.TabboulehCanvas = Page("TabboulehPage", "Tabbouleh", "Parsley, tomato, mint, spring onion, cucumber, burghul, lemon and olive oil.", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
+        book.FattoushCanvas = Page("FattoushPage", "Fattoush", "Gem lettuce, tomato, cucumber, radish, spring onion, mint, crisp pita, sumac.", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
+        book.FattoushCanvas.SetActive(false);
+        var missing = Image(safe.transform, "MissingFattoushPage", Rounded, Panel, Center, Vector2.Zero, new Vector2(940, 1400), true).gameObject;
+        Text(missing.transform, "Title", "Fattoush", 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
+        Image(missing.transform, "Lock", Sprite("lock", SpriteShape.Lock, Palette.WoodDark, Palette.Sun), Color.white, Center, new Vector2(0, 80), new Vector2(260, 260));
+        Text(missing.transform, "Opens", "Opens on day 8", 56, Palette.WoodDark, Center, new Vector2(0, -140), new Vector2(800, 90));
+        missing.SetActive(false);
+        book.MissingFattoushCanvas = missing;
+
+        Button(book.TabboulehCanvas.transform, "NextPage", "Next page", Palette.Purple, Bottom, new Vector2(0, 110), new Vector2(440, 120), () => book.OnclickNextTabboulehButton(), 48);
+        foreach (var page in new[] { book.FattoushCanvas, missing })
+            Button(page.transform, "PreviousPage", "Back", Palette.Purple, Bottom, new Vector2(0, 110), new Vector2(440, 120), () =>
+            {
+                book.FattoushCanvas!.SetActive(false);
+                missing.SetActive(false);
+                book.TabboulehCanvas.SetActive(true);
+            }, 48);
+        IconButton(safe.transform, "Close", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-90, -130), 120, () => canvas.SetActive(false));
+        return canvas;
+    }
+}

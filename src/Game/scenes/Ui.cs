@@ -1,0 +1,129 @@
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Game.Scenes;
+
+/// <summary>Small builders for the scene's interface: canvases, panels, pictures, words and buttons.</summary>
+public static class Ui
+{
+    static readonly Dictionary<string, Sprite> sprites = new();
+
+    /// <summary>A shared procedural picture by name.</summary>
+    public static Sprite Sprite(string name, SpriteShape shape, Color primary, Color? secondary = null, int variant = 0, float roundness = 0.25f)
+    {
+        if (sprites.TryGetValue(name, out var s)) return s;
+        s = new Sprite(name, shape, primary, secondary, variant, roundness);
+        sprites[name] = s;
+        return s;
+    }
+
+    public static Sprite Rounded => Sprite("rounded", SpriteShape.RoundedRect, Color.white, null, 0, 0.3f);
+    public static Sprite Pill => Sprite("pill", SpriteShape.RoundedRect, Color.white, null, 0, 0.5f);
+    public static Sprite Round => Sprite("circle", SpriteShape.Circle, Color.white);
+
+    public static GameObject Canvas(string name, int order, bool active = true, Transform? parent = null)
+    {
+        var go = parent is null ? GameObject.CreateUI(name, null) : GameObject.CreateUI(name, parent);
+        var c = go.AddComponent<Canvas>();
+        c.sortingOrder = order;
+        go.SetActive(active);
+        return go;
+    }
+
+    /// <summary>A panel that keeps clear of the screen's cut-outs.</summary>
+    public static GameObject SafePanel(GameObject canvas)
+    {
+        var go = GameObject.CreateUI("SafeArea", canvas.transform);
+        go.rectTransform!.Stretch();
+        go.AddComponent<SafeArea>();
+        return go;
+    }
+
+    public static RectTransform Rect(GameObject go, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = go.rectTransform!;
+        rt.Place(anchor, pos, size, pivot);
+        return rt;
+    }
+
+    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Rect(go, anchor, pos, size);
+        return go;
+    }
+
+    public static GameObject Stretch(Transform parent, string name)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Stretch();
+        return go;
+    }
+
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool catches = false)
+    {
+        var go = Node(parent, name, anchor, pos, size);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = catches;
+        return img;
+    }
+
+    public static Image FullImage(Transform parent, string name, Sprite? sprite, Color color, bool catches = true)
+    {
+        var go = Stretch(parent, name);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = catches;
+        return img;
+    }
+
+    public static Text Text(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, Color? outline = null)
+    {
+        var go = Node(parent, name, anchor, pos, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.outline = outline;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label; the click calls <paramref name="onClick"/>.</summary>
+    public static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 pos, Vector2 size, Action? onClick, float labelSize = 56, Color? labelColor = null)
+    {
+        var img = Image(parent, name, Pill, color, anchor, pos, size, true);
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        if (onClick is not null) b.onClick.AddListener(onClick);
+        if (label.Length > 0)
+        {
+            var t = Text(img.transform, "Label", label, labelSize, labelColor ?? Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 8));
+            t.rectTransform.Stretch();
+            t.outline = new Color(0, 0, 0, 0.25f);
+        }
+        return b;
+    }
+
+    /// <summary>A round icon button.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 pos, float size, Action? onClick)
+    {
+        var img = Image(parent, name, Round, color, anchor, pos, new Vector2(size), true);
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        if (onClick is not null) b.onClick.AddListener(onClick);
+        Image(img.transform, "Icon", icon, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f));
+        return b;
+    }
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+}
