@@ -1,0 +1,112 @@
+using System.Numerics;
+using Verdanto.Engine;
+using Verdanto.Game;
+
+namespace Verdanto.Game.Tests;
+
+/// <summary>
+/// A fresh engine with the real scenes over a temporary data directory; steps frames, presses
+/// controls and captures the log. Dispose removes the directory.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public readonly Engine.Engine Engine;
+    public readonly string DataDir;
+    public readonly LogCapture Log;
+
+    public GameWorld(string? dataDir = null, int seed = 7)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "verdanto-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Engine = new Engine.Engine();
+        Application.persistentDataPath = DataDir;
+        Verdanto.Engine.Log.ToConsole = false;
+        Log = Verdanto.Engine.Log.Capture();
+        ResetStatics();
+        VerdantoGame.Configure(new GameOptions { Seed = seed });
+        VerdantoGame.Register(Engine);
+    }
+
+    /// <summary>Statics live for the whole application; a test run starts the application afresh.</summary>
+    public static void ResetStatics()
+    {
+        VerdantoGameManager.Instance = null;
+        TransitionManager.Instance = null;
+        CollectIngridentsManager.Instance = null;
+        AdsManager.ins = null;
+        VerdantoGameManager.ThanksCount = 0;
+    }
+
+    /// <summary>Starts the game as a launch would: scene 0, then one frame so everything has run.</summary>
+    public GameWorld Launch()
+    {
+        Engine.LoadSceneNow(VerdantoGame.GameSceneIndex);
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    public VerdantoGameManager GM => VerdantoGameManager.Instance!;
+    public TransitionManager Flow => TransitionManager.Instance!;
+    public UIManager UI => GM.UIManager!;
+
+    /// <summary>The live object of that name (active or not) anywhere in the scene.</summary>
+    public GameObject Find(string name)
+    {
+        foreach (var root in Engine.ActiveScene!.GetRootGameObjects())
+        {
+            var f = FindIn(root, name);
+            if (f is not null) return f;
+        }
+        throw new InvalidOperationException($"no object named {name}");
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.name == name) return go;
+        for (int i = 0; i < go.transform.childCount; i++)
+        {
+            var f = FindIn(go.transform.GetChild(i).gameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public T Find<T>(string name) where T : Component => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
+    /// <summary>Presses a button as a finger would: down and up over its middle.</summary>
+    public void Tap(string buttonName)
+    {
+        var button = Find<Button>(buttonName);
+        Assert.True(button.gameObject.activeInHierarchy, $"{buttonName} is not on screen");
+        var rt = button.gameObject.rectTransform!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetScreenCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        Input.Feed.Press(centre);
+        Step();
+        Input.Feed.Release();
+        Step();
+    }
+
+    public string SaveFile => Path.Combine(DataDir, "SaveData", "MyData.txt");
+
+    public void WriteSave(string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, json);
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
