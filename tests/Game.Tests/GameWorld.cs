@@ -15,6 +15,9 @@ public sealed class GameWorld : IDisposable
     public readonly string DataDir;
     public readonly LogCapture Log;
 
+    /// <summary>Whether Dispose removes the data directory (a test that restarts the game keeps it).</summary>
+    public bool KeepData { get; set; }
+
     public GameWorld(string? dataDir = null, int seed = 7)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "verdanto-tests-" + Guid.NewGuid().ToString("N"));
@@ -107,6 +110,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        if (KeepData) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -82,12 +82,13 @@ public sealed partial class GameScene
         collect.RightConfettiBlast = Confetti(prSafe.transform, "RightConfettiBlast", new Vector2(1, 0.35f), 60);
         collect.LeftConfettiBlast = Confetti(prSafe.transform, "LeftConfettiBlast", new Vector2(0, 0.35f), -60);
 
-        var finish = Canvas("FinishCanvas", 50, false);
+        // The pickup stage's own screens go with its place.
+        var finish = Canvas("FinishCanvas", 50, false, b.PickupScene.transform);
         var finishCard = Modal(finish, "Well done!", "Every veggie is in the basket.");
-        Button(finishCard.transform, "NextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartCuttingState(), 64);
+        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartCuttingState(), 64);
         ui.FinishCanvas = finish;
 
-        var timeOut = Canvas("TimeOutCanvas", 50, false);
+        var timeOut = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
         var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
         var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Bottom, new Vector2(0, 110), new Vector2(420, 140));
         pickupNo.transform.localScale = Vector3.Zero;
@@ -103,7 +104,7 @@ public sealed partial class GameScene
 
         var transition = Canvas("DressingStateTransitionCanvas", 50, false);
         var tCard = Modal(transition, "All chopped!", "Now squeeze a fresh lemon.");
-        Button(tCard.transform, "NextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () =>
+        Button(tCard.transform, "LemonButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () =>
         {
             transition.SetActive(false);
             b.Flow.StartLemonState();
