@@ -8,7 +8,9 @@ namespace Verdanto.Engine;
 static class ObjectCopier
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Func<object, object> memberwiseClone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
     public static GameObject Copy(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
@@ -96,7 +98,7 @@ static class ObjectCopier
         {
             var sc = src.components[i];
             if (sc.destroyed) continue;
-            var copy = (Component)memberwiseClone.Invoke(sc, null)!;
+            var copy = (Component)memberwiseClone(sc);
             copy.awoken = copy.enabledState = copy.started = copy.registered = false;
             copy.destroyed = false;
             go.AttachCopy(copy);
@@ -113,13 +115,18 @@ static class ObjectCopier
         var list = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
             foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!fi.IsInitOnly || NeedsCopy(fi.FieldType)) list.Add(fi);
+                if ((!fi.IsInitOnly || NeedsCopy(fi.FieldType)) && NeedsRemap(fi.FieldType)) list.Add(fi);
         f = list.ToArray();
         fieldCache[t] = f;
         return f;
     }
 
-    static bool NeedsCopy(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+    /// <summary>Whether a field of this type can hold something to re-point or copy; plain values are copied already.</summary>
+    static bool NeedsRemap(Type t) =>
+        typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object) || t.IsInterface || typeof(Array).IsAssignableFrom(t)
+        || NeedsCopy(t) || (t.IsValueType && !t.IsPrimitive && !t.IsEnum && MayHoldReferences(t));
+
+    static bool NeedsCopy(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICopiedWithTemplate).IsAssignableFrom(t);
 
     static void Remap(object target, Dictionary<EngineObject, EngineObject> map)
     {
@@ -138,6 +145,9 @@ static class ObjectCopier
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var m) ? m : eo;
+            case ICopiedWithTemplate own:
+                // Events (a button's click) belong to each copy; the listeners so far come along.
+                return own.CopyForTemplate();
             case Array arr:
             {
                 var copy = (Array)arr.Clone();

@@ -103,6 +103,8 @@ sealed class SceneSystem
         }
         active = scene;
         scene.isLive = true;
+        for (int i = scene.roots.Count - 1; i >= 0; i--)
+            if (scene.roots[i].dontDestroyOnLoad) MoveToKeepScene(scene.roots[i]);
         world.Lifecycle.SceneWentLive(scene);
         SceneLoaded?.Invoke(scene);
     }
@@ -141,7 +143,14 @@ sealed class SceneSystem
         var root = go.transform.root.owner;
         if (root.dontDestroyOnLoad || root.sceneRef is null) return;
         root.dontDestroyOnLoad = true;
-        root.sceneRef.roots.Remove(root);
+        // Made by a scene still being built: it moves across when that scene takes over, and wakes with it.
+        if (!root.sceneRef.isLive) return;
+        MoveToKeepScene(root);
+    }
+
+    void MoveToKeepScene(GameObject root)
+    {
+        root.sceneRef!.roots.Remove(root);
         keepScene.roots.Add(root);
         World.Current.Lifecycle.Reparented(root, keepScene);
     }

@@ -11,6 +11,8 @@ public sealed class Sequence
     internal double resumeAt;
     internal Func<bool>? until;
     internal Sequence? waitingOn;
+    /// <summary>The sequence waiting for this one to end, resumed the moment it does.</summary>
+    internal Sequence? waiter;
     internal int yieldFrame;
     internal bool stopped;
 

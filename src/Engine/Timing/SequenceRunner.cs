@@ -108,7 +108,11 @@ sealed class SequenceRunner
                 WaitKind.Sequence => s.waitingOn is null || s.waitingOn.stopped,
                 _ => false,
             };
-            if (ready) Advance(s);
+            if (ready)
+            {
+                Advance(s);
+                ResumeWaiters(s);
+            }
         }
 
         int m = calls.Count;
@@ -131,7 +135,23 @@ sealed class SequenceRunner
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
-            if (!s.stopped && s.kind == WaitKind.EndOfFrame) Advance(s);
+            if (!s.stopped && s.kind == WaitKind.EndOfFrame)
+            {
+                Advance(s);
+                ResumeWaiters(s);
+            }
+        }
+    }
+
+    /// <summary>A sequence that has just ended lets the one waiting for it go on in the same frame.</summary>
+    void ResumeWaiters(Sequence s)
+    {
+        while (s.stopped && s.waiter is { } w)
+        {
+            s.waiter = null;
+            if (w.stopped || w.kind != WaitKind.Sequence || !ReferenceEquals(w.waitingOn, s)) return;
+            Advance(w);
+            s = w;
         }
     }
 
@@ -168,8 +188,8 @@ sealed class SequenceRunner
             case WaitRealtimeSeconds w: s.kind = WaitKind.Realtime; s.resumeAt = Time.unscaledTimeAsDouble + w.seconds; break;
             case WaitEndOfFrame: s.kind = WaitKind.EndOfFrame; s.yieldFrame = -1; break;
             case WaitUntil w: s.kind = WaitKind.Until; s.until = w.condition; break;
-            case Sequence other: s.kind = WaitKind.Sequence; s.waitingOn = other; break;
-            case IEnumerator nested: s.kind = WaitKind.Sequence; s.waitingOn = Start(s.owner, nested); break;
+            case Sequence other: s.kind = WaitKind.Sequence; s.waitingOn = other; other.waiter = s; break;
+            case IEnumerator nested: s.kind = WaitKind.Sequence; s.waitingOn = Start(s.owner, nested); s.waitingOn.waiter = s; break;
             default: s.kind = WaitKind.NextFrame; break;
         }
     }

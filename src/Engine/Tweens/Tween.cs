@@ -8,13 +8,20 @@ public enum LoopType { Restart, Yoyo }
 
 /// <summary>
 /// A change of one value over time, in game (scaled) time. The start value is taken when the
-/// start delay has passed. Loops: 1 by default, -1 for endless; a yoyo loop runs each way once per loop.
+/// start delay has passed. A tween made during a frame shows its start value in that frame and
+/// moves from the next one, so it ends in the frame where game time has gone on by its delay and
+/// duration. Loops: 1 by default, -1 for endless; each yoyo loop is one leg, there or back.
 /// </summary>
 public abstract class Tween
 {
     internal EngineObject? target;
     internal GameObject? targetObject;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    /// <summary>Game seconds since the tween was made; a double, summed like the game clock, so a tween ends in the same frame as a wait of its length.</summary>
+    internal double elapsed;
+    /// <summary>The frame the tween was made in: it first moves in the frame after.</summary>
+    internal int bornFrame;
+    const double Epsilon = 1e-6;
     internal int loops = 1;
     internal LoopType loopType;
     internal Ease ease;
@@ -70,9 +77,9 @@ public abstract class Tween
             return false;
         }
         elapsed += dt;
-        if (elapsed < delay) return true;
+        if (elapsed + Epsilon < delay) return true;
         if (!started) { Capture(); started = true; }
-        float local = elapsed - delay;
+        double local = elapsed - delay;
         if (duration <= 0f)
         {
             Apply(EndT());
@@ -80,7 +87,7 @@ public abstract class Tween
             Invoke();
             return false;
         }
-        float loopF = MathF.Floor(local / duration);
+        double loopF = Math.Floor((local + Epsilon) / duration);
         if (loops > 0 && loopF >= loops)
         {
             Apply(EndT());
@@ -88,7 +95,7 @@ public abstract class Tween
             Invoke();
             return false;
         }
-        float frac = (local - loopF * duration) / duration;
+        float frac = (float)Math.Clamp((local - loopF * duration) / duration, 0, 1);
         bool back = loopType == LoopType.Yoyo && ((long)loopF & 1) == 1;
         float t = back ? 1f - frac : frac;
         Apply(Easing.Evaluate(ease, t));

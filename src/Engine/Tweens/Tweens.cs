@@ -98,13 +98,19 @@ sealed class TweenRunner
 
     public void Add(Tween t)
     {
+        t.bornFrame = Time.frameCount;
         if (updating) added.Add(t); else tweens.Add(t);
     }
 
     public void Update(float dt)
     {
         updating = true;
-        for (int i = 0; i < tweens.Count; i++) tweens[i].Step(dt);
+        int frame = Time.frameCount;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.bornFrame != frame) t.Step(dt);
+        }
         updating = false;
         tweens.RemoveAll(static t => !t.IsActive);
         if (added.Count > 0)

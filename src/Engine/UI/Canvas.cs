@@ -15,6 +15,8 @@ public sealed class Canvas : Component
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>Canvases draw in order of this value, then in hierarchy order.</summary>
     public int sortingOrder;
+    /// <summary>The sorting order the draw order was last sorted with.</summary>
+    internal int sortedWith;
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool isRootCanvas

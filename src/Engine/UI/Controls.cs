@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Verdanto.Engine;
 
+/// <summary>A field value that a copied template gets a fresh instance of, rather than sharing.</summary>
+interface ICopiedWithTemplate
+{
+    object CopyForTemplate();
+}
+
 /// <summary>A list of handlers called when something happens (a click, an edit).</summary>
-public sealed class GameEvent
+public sealed class GameEvent : ICopiedWithTemplate
 {
     readonly List<Action> handlers = new();
+    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent(); e.handlers.AddRange(handlers); return e; }
     public void AddListener(Action a) => handlers.Add(a);
     public void RemoveListener(Action a) => handlers.Remove(a);
     public void RemoveAllListeners() => handlers.Clear();
@@ -22,9 +29,10 @@ public sealed class GameEvent
     }
 }
 
-public sealed class GameEvent<T>
+public sealed class GameEvent<T> : ICopiedWithTemplate
 {
     readonly List<Action<T>> handlers = new();
+    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent<T>(); e.handlers.AddRange(handlers); return e; }
     public void AddListener(Action<T> a) => handlers.Add(a);
     public void RemoveListener(Action<T> a) => handlers.Remove(a);
     public void RemoveAllListeners() => handlers.Clear();

@@ -38,10 +38,17 @@ sealed class UISystem
     /// <summary>Root screen canvases in draw order: sorting order, then hierarchy order.</summary>
     public List<Canvas> DrawOrder()
     {
+        // A canvas raised or lowered since the last sort (a popup brought to the front) re-sorts.
+        for (int i = 0; i < canvases.Count && !sortedDirty; i++)
+            if (canvases[i].sortingOrder != canvases[i].sortedWith) sortedDirty = true;
         if (sortedDirty)
         {
             sorted.Clear();
-            foreach (var c in canvases) if (c.isRootCanvas) sorted.Add(c);
+            foreach (var c in canvases)
+            {
+                c.sortedWith = c.sortingOrder;
+                if (c.isRootCanvas) sorted.Add(c);
+            }
             sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : HierarchyOrder(a.transform).CompareTo(HierarchyOrder(b.transform)));
             sortedDirty = false;
         }

@@ -1,0 +1,138 @@
+namespace Verdanto.Engine.Tests;
+
+public class PlayerPrefsTests : EngineTest
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "verdanto-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerPrefsTests()
+    {
+        Application.persistentDataPath = dir;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Application.persistentDataPath = Application.DefaultDataPath();
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Values_are_written_to_the_data_directory_and_read_back_by_a_new_run()
+    {
+        PlayerPrefs.SetInt("coins", 120);
+        PlayerPrefs.SetFloat("music", 0.25f);
+        PlayerPrefs.SetString("name", "Ann");
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        new Engine(); // a new run forgets what it held in memory
+        Assert.True(PlayerPrefs.HasKey("coins"));
+        Assert.Equal(120, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("music"));
+        Assert.Equal("Ann", PlayerPrefs.GetString("name"));
+
+        PlayerPrefs.DeleteKey("coins");
+        new Engine();
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        Assert.Equal(7, PlayerPrefs.GetInt("coins", 7));
+        PlayerPrefs.DeleteAll();
+        new Engine();
+        Assert.False(PlayerPrefs.HasKey("name"));
+    }
+
+    [Theory]
+    [InlineData("coins", 5, 5)]       // missing: the default
+    [InlineData("name", 5, 5)]        // a string read as a number: the default
+    public void Missing_or_mistyped_keys_give_the_default(string key, int fallback, int expected)
+    {
+        PlayerPrefs.SetString("name", "Ann");
+        Assert.Equal(expected, PlayerPrefs.GetInt(key, fallback));
+        Assert.Equal("dflt", PlayerPrefs.GetString("coins", "dflt"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_and_the_defaults_are_used()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ not json");
+        Assert.Equal(3, PlayerPrefs.GetInt("coins", 3));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Preferences could not be read"));
+        PlayerPrefs.SetInt("coins", 9);
+        new Engine();
+        Assert.Equal(9, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_new_data_directory_is_a_new_store()
+    {
+        PlayerPrefs.SetInt("coins", 1);
+        var other = dir + "-other";
+        try
+        {
+            Application.persistentDataPath = other;
+            Assert.False(PlayerPrefs.HasKey("coins"));
+        }
+        finally
+        {
+            if (Directory.Exists(other)) Directory.Delete(other, true);
+        }
+    }
+}
+
+public class LogTests : EngineTest
+{
+    [Fact]
+    public void Captured_lines_keep_their_level_and_text_until_the_capture_ends()
+    {
+        using (var capture = Log.Capture())
+        {
+            Log.Info("Interstitial loaded");
+            Log.Warning("Rewarded ad failed to load: 3");
+            Log.Error("Mail could not be sent");
+            Assert.Equal(new[]
+            {
+                new LogEntry(LogLevel.Information, "Interstitial loaded"),
+                new LogEntry(LogLevel.Warning, "Rewarded ad failed to load: 3"),
+                new LogEntry(LogLevel.Error, "Mail could not be sent"),
+            }, capture.Entries);
+            Assert.True(capture.Contains("Interstitial loaded", LogLevel.Information));
+            Assert.False(capture.Contains("Interstitial loaded", LogLevel.Error));
+            Assert.Equal(new[] { "Rewarded ad failed to load: 3" }, capture.Lines(LogLevel.Warning));
+            capture.Clear();
+            Assert.Empty(capture.Entries);
+        }
+        Log.Info("after");
+        Assert.Contains(log.Entries, e => e.Text == "after");
+    }
+
+    [Fact]
+    public void Lines_go_to_standard_output_with_their_level()
+    {
+        var old = Console.Out;
+        var writer = new StringWriter();
+        Console.SetOut(writer);
+        try
+        {
+            Log.ToConsole = true;
+            Log.Warning("Banner failed");
+            Log.Info("Day 2");
+        }
+        finally
+        {
+            Log.ToConsole = false;
+            Console.SetOut(old);
+        }
+        Assert.Equal($"[warning] Banner failed{Environment.NewLine}[info] Day 2{Environment.NewLine}", writer.ToString());
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_others_still_run()
+    {
+        var bad = NewProbe("Bad");
+        bad.onUpdate = () => throw new InvalidOperationException("broken bowl");
+        var good = NewProbe("Good");
+        Frames(2);
+        Assert.Equal(2, good.updates);
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("broken bowl")));
+    }
+}
