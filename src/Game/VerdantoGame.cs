@@ -25,10 +25,21 @@ public static class VerdantoGame
         engine.RegisterScene(ShopSceneIndex, new ShopScene());
     }
 
-    /// <summary>Registers the scenes and opens the game scene.</summary>
+    /// <summary>Set when the game wants the host to close (the bot has played its days).</summary>
+    public static bool QuitRequested { get; set; }
+
+    /// <summary>Registers the scenes and opens the game scene; starts the bot when asked.</summary>
     public static Scene Start(Engine.Engine engine)
     {
+        QuitRequested = false;
         Register(engine);
-        return engine.LoadSceneNow(GameSceneIndex);
+        var scene = engine.LoadSceneNow(GameSceneIndex);
+        if (Options.Autoplay)
+        {
+            var bot = new GameObject("Autoplay");
+            GameObject.DontDestroyOnLoad(bot);
+            bot.AddComponent<Autoplay.DayBot>().DaysToPlay = Options.Days;
+        }
+        return scene;
     }
 }
