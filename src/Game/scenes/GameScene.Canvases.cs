@@ -21,14 +21,14 @@ public sealed partial class GameScene
         // ---- the order counter -------------------------------------------------------------
         var order = Canvas("OrderCanvas", 10);
         var orderSafe = SafePanel(order);
-        var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -420), new Vector2(760, 520));
+        var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -390), new Vector2(700, 440));
         var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
         days.SaveManager = b.Save;
-        var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, 10), new Vector2(420, 110));
-        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 64, Color.white, Center, Vector2.Zero, new Vector2(400, 100), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        var recipeName = Text(card.transform, "RecipeName", "", 58, Palette.Ink, Top, new Vector2(0, -120), new Vector2(700, 80));
-        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -60), new Vector2(300, 300));
-        Text(card.transform, "Hint", "Today's order", 34, Palette.WoodDark, Bottom, new Vector2(0, 40), new Vector2(600, 50));
+        var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, -10), new Vector2(360, 100));
+        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Center, Vector2.Zero, new Vector2(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        var recipeName = Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, new Vector2(0, -110), new Vector2(640, 70));
+        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -30), new Vector2(230, 230));
+        Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, new Vector2(0, 34), new Vector2(600, 44));
         gm.OrderManager!.OrderText = new[] { recipeName };
         gm.OrderManager.OrderImage = new[] { recipeImage };
         ui.OrderCanvas = order;
@@ -42,19 +42,19 @@ public sealed partial class GameScene
 
         var settingsCash = Canvas("SettingsCashCanvas", 20);
         var scSafe = SafePanel(settingsCash);
-        var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(230, -90), new Vector2(360, 100));
+        var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(195, -80), new Vector2(300, 96));
         Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
         var cash = gm.CashManager = new GameObject("CashManager", b.Save.transform.parent).AddComponent<CashManager>();
         cash.SaveManager = b.Save;
-        cash.Text = Text(cashPill.transform, "CashText", "0", 56, Color.white, Center, new Vector2(40, 0), new Vector2(240, 90), TextAnchor.MiddleCenter);
+        cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
         ui.SettingsCashCanvas = settingsCash;
 
         var jarCanvas = Canvas("JarCanvas", 42);
         var jarSafe = SafePanel(jarCanvas);
-        var jarPill = Image(jarSafe.transform, "JarPill", Pill, Dim, TopRight, new Vector2(-230, -90), new Vector2(360, 100));
+        var jarPill = Image(jarSafe.transform, "JarPill", Pill, Dim, TopRight, new Vector2(-195, -80), new Vector2(300, 96));
         Image(jarPill.transform, "JarIcon", Sprite("jar-icon", SpriteShape.Jar, Palette.Sky, Palette.Sun), Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        var jarText = Text(jarPill.transform, "JarText", "0", 56, Color.white, Center, new Vector2(20, 0), new Vector2(200, 90));
-        Text(jarPill.transform, "JarTarget", "/500", 34, new Color(1, 1, 1, 0.7f), new Vector2(1, 0.5f), new Vector2(-60, -4), new Vector2(110, 60));
+        var jarText = Text(jarPill.transform, "JarText", "0", 52, Color.white, Center, new Vector2(10, 0), new Vector2(150, 86));
+        Text(jarPill.transform, "JarTarget", "/500", 30, new Color(1, 1, 1, 0.7f), new Vector2(1, 0.5f), new Vector2(-52, -4), new Vector2(96, 56));
         ui.JarCanvas = jarCanvas;
 
         var store = Canvas("StoreCanvas", 20);

@@ -63,12 +63,14 @@ public sealed partial class GameScene
     static GameObject BuildOrderCounter(Refs b)
     {
         var root = new GameObject("OrderScene");
-        Camera(root.transform, "OrderCamera", new Vector3(0, 2.7f, -6.2f), new Vector3(10, 0, 0), 46, Color.Hex("#FFE8C8"));
+        Camera(root.transform, "OrderCamera", new Vector3(0, 3.3f, -8.6f), new Vector3(8, 0, 0), 40, Color.Hex("#FFE8C8"));
         Sun(root.transform, new Vector3(45, -25, 0));
 
-        Mesh(root.transform, "Floor", M.Cube, Palette.Tile, new Vector3(0, -0.05f, 0), new Vector3(14, 0.1f, 14));
+        for (int x = -4; x <= 4; x++)
+            for (int z = -4; z <= 2; z++)
+                Mesh(root.transform, $"Tile{x}_{z}", M.Cube, ((x + z) & 1) == 0 ? Palette.Tile : Palette.TileDark, new Vector3(x * 1.5f, -0.05f, z * 1.5f), new Vector3(1.5f, 0.1f, 1.5f));
         Mesh(root.transform, "BackWall", M.Cube, Palette.Wall, new Vector3(0, 3.5f, 4.2f), new Vector3(14, 7, 0.3f));
-        Mesh(root.transform, "Window", M.Cube, Palette.Sky, new Vector3(-2.6f, 3.6f, 4.02f), new Vector3(2.2f, 1.6f, 0.05f));
+        Mesh(root.transform, "Window", M.Cube, Color.Hex("#BFE8FF"), new Vector3(-2.6f, 3.6f, 4.02f), new Vector3(2.2f, 1.6f, 0.05f));
         Mesh(root.transform, "WindowFrame", M.Cube, Color.white, new Vector3(-2.6f, 3.6f, 4.04f), new Vector3(2.4f, 1.8f, 0.04f));
         Mesh(root.transform, "Shelf", M.Cube, Palette.WoodDark, new Vector3(2.4f, 3.1f, 3.9f), new Vector3(2.6f, 0.12f, 0.5f));
         var jarColors = new[] { Palette.Tomato, Palette.Sun, Palette.Leaf, Palette.Orange };
@@ -76,14 +78,18 @@ public sealed partial class GameScene
             Mesh(root.transform, "ShelfJar" + i, M.Cylinder, jarColors[i], new Vector3(1.5f + i * 0.6f, 3.45f, 3.9f), new Vector3(0.34f, 0.3f, 0.34f));
         Mesh(root.transform, "Awning", M.Cube, Palette.Tomato, new Vector3(0, 5.6f, 3.6f), new Vector3(8, 0.5f, 1.2f), new Vector3(-20, 0, 0));
 
-        var chef = Person(root.transform, "Chef", new Vector3(0.2f, 0, 1.5f), Color.white, true, 180);
+        var chef = Person(root.transform, "Chef", new Vector3(0.2f, 0, 1.3f), Color.white, true, 0);
+        chef.transform.localScale = new Vector3(1.2f);
         b.GM.ChiefAnimator = chef.GetComponent<Animator>();
-        var helper = Person(root.transform, "Customer", new Vector3(-2.3f, 0, -0.9f), Palette.SkyDark, false, 160);
+        var helper = Person(root.transform, "Helper", new Vector3(-1.45f, 0, 1.9f), Palette.SkyDark, false, 15);
         b.GM.Animator = helper.GetComponent<Animator>();
 
         Mesh(root.transform, "Counter", M.RoundedCube, Palette.Wood, new Vector3(0, 0.62f, 0), new Vector3(5.2f, 1.24f, 1.5f));
-        Mesh(root.transform, "CounterTop", M.Cube, Palette.Cream, new Vector3(0, 1.28f, 0), new Vector3(5.4f, 0.1f, 1.7f));
-        Mesh(root.transform, "CounterStripe", M.Cube, Palette.Leaf, new Vector3(0, 0.9f, -0.76f), new Vector3(5.2f, 0.18f, 0.02f));
+        Mesh(root.transform, "CounterTop", M.Cube, Color.Hex("#E9C9A0"), new Vector3(0, 1.28f, 0), new Vector3(5.4f, 0.1f, 1.7f));
+        Mesh(root.transform, "CounterStripe", M.Cube, Palette.Leaf, new Vector3(0, 0.95f, -0.76f), new Vector3(5.2f, 0.16f, 0.02f));
+        for (int i = 0; i < 7; i++)
+            Mesh(root.transform, "Plank" + i, M.Cube, Palette.WoodDark, new Vector3(-2.25f + i * 0.75f, 0.42f, -0.76f), new Vector3(0.05f, 0.8f, 0.02f));
+        Mesh(root.transform, "Kick", M.Cube, Palette.WoodDark, new Vector3(0, 0.06f, -0.72f), new Vector3(5.2f, 0.12f, 0.1f));
         Mesh(root.transform, "Register", M.RoundedCube, Palette.Steel, new Vector3(1.9f, 1.55f, 0.2f), new Vector3(0.8f, 0.45f, 0.6f));
 
         var tabbouleh = new[] { Palette.LeafDark, Palette.Leaf, Palette.Tomato, Color.Hex("#E8D7A0") };
