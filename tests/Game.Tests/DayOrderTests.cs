@@ -130,4 +130,28 @@ public class DayOrderTests
         Assert.Equal(day > 7, book.FattoushCanvas!.activeSelf);
         Assert.Equal(day <= 7, book.MissingFattoushCanvas!.activeSelf);
     }
+
+    [Fact]
+    public void Without_a_recipe_of_the_difficulty_the_day_keeps_its_recipe_and_says_so()
+    {
+        using var w = new GameWorld().Launch();
+        var order = w.GM.OrderManager!;
+        var day = order.GeneratedRecipe;
+        w.GM.CurrentDifficultyType = (DifficultyLevel)5;
+        order.GenerateRandomRecipe();
+        Assert.Same(day, order.GeneratedRecipe);
+        Assert.Contains(w.Log.Lines(LogLevel.Warning), l => l.StartsWith("No recipe of difficulty"));
+    }
+
+    [Fact]
+    public void The_cook_is_put_back_at_the_kitchen_door_facing_along_x()
+    {
+        using var w = new GameWorld().Launch();
+        var cook = w.GM.Character!.transform;
+        cook.position = new System.Numerics.Vector3(1, 2, 3);
+        w.GM.ResetCharacterTransform();
+        Assert.Equal(new System.Numerics.Vector3(6.76f, 2, 3), cook.position);
+        Assert.Equal(90f, cook.eulerAngles.Y, 3);
+        Assert.Equal(0f, cook.eulerAngles.X, 3);
+    }
 }
