@@ -75,7 +75,7 @@ public sealed partial class GameScene
         var prSafe = SafePanel(pickupRow);
         var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -110), new Vector2(1000, 190));
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
-        ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", null, Color.white, TopLeft, new Vector2(110, -290), new Vector2(150, 150));
+        ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, TopLeft, new Vector2(100, -290), new Vector2(140, 140));
         ui.ProgressIndicatorsCanvas = pickupRow;
         var collect = b.Collect;
         collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
@@ -296,7 +296,7 @@ public sealed partial class GameScene
         dm.RaysRotationSpeed = 8f;
         var jar = Image(safe.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Center, new Vector2(0, 160), new Vector2(520, 620));
         dm.JarImage = jar.gameObject;
-        dm.CoinsInsideJar = Image(jar.transform, "Coins", null, Color.white, Bottom, new Vector2(0, 170), new Vector2(380, 300));
+        dm.CoinsInsideJar = Image(jar.transform, "Coins", Sprite("coins-0", SpriteShape.Coin, Palette.Sun, Palette.Orange, 0), Color.white, Bottom, new Vector2(0, 150), new Vector2(220, 160));
         dm.CoinsSprites = new List<Sprite>
         {
             Sprite("coins-1", SpriteShape.Coin, Palette.Sun, Palette.Orange, 1),

@@ -49,7 +49,9 @@ public sealed partial class GameScene
     {
         var root = Empty(parent, name, at);
         Mesh(root.transform, "Plate", M.Cylinder, Color.white, Vector3.Zero, new Vector3(0.9f, 0.06f, 0.9f));
-        Mesh(root.transform, "Bowl", M.Hemisphere, bowl, new Vector3(0, 0.32f, 0), new Vector3(0.75f, -0.5f, 0.75f));
+        Mesh(root.transform, "Bowl", M.Cylinder, bowl, new Vector3(0, 0.16f, 0), new Vector3(0.72f, 0.26f, 0.72f));
+        Mesh(root.transform, "Rim", M.Torus, bowl, new Vector3(0, 0.3f, 0), new Vector3(0.74f, 0.16f, 0.74f));
+        Mesh(root.transform, "Mound", M.Hemisphere, toppings[0], new Vector3(0, 0.28f, 0), new Vector3(0.6f, 0.24f, 0.6f));
         for (int i = 0; i < 7; i++)
         {
             float a = i * MathF.PI * 2 / 7;
@@ -127,11 +129,11 @@ public sealed partial class GameScene
     static GameObject BuildPickupArea(Refs b)
     {
         var root = new GameObject("PickupScene");
-        Camera(root.transform, "PickupCamera", new Vector3(0, 10.5f, -7.5f), new Vector3(52, 0, 0), 50, Color.Hex("#FFE8C8"));
+        Camera(root.transform, "PickupCamera", new Vector3(0, 13.5f, -9.6f), new Vector3(54, 0, 0), 50, Color.Hex("#FFE8C8"));
         Sun(root.transform, new Vector3(55, -30, 0));
         for (int x = -3; x <= 3; x++)
             for (int z = -3; z <= 2; z++)
-                Mesh(root.transform, $"Tile{x}_{z}", M.Cube, ((x + z) & 1) == 0 ? Palette.Tile : Palette.TileDark, new Vector3(x * 1.6f, -0.05f, z * 1.6f + 0.8f), new Vector3(1.6f, 0.1f, 1.6f));
+                Mesh(root.transform, $"Tile{x}_{z}", M.Cube, ((x + z) & 1) == 0 ? Color.Hex("#BFE3CC") : Color.Hex("#F1EBDD"), new Vector3(x * 1.6f, -0.05f, z * 1.6f + 0.8f), new Vector3(1.6f, 0.1f, 1.6f));
         Mesh(root.transform, "BackWall", M.Cube, Palette.Wall, new Vector3(0, 2, 4.7f), new Vector3(11.5f, 4, 0.3f));
         Mesh(root.transform, "LeftWall", M.Cube, Palette.Wall, new Vector3(-5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10));
         Mesh(root.transform, "RightWall", M.Cube, Palette.Wall, new Vector3(5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10));
@@ -167,7 +169,7 @@ public sealed partial class GameScene
     static GameObject BuildCuttingTable(Refs b)
     {
         var root = new GameObject("CuttingScene");
-        Camera(root.transform, "CuttingCamera", new Vector3(0, 3.3f, -3.9f), new Vector3(34, 0, 0), 52, Color.Hex("#DDEFF7"));
+        Camera(root.transform, "CuttingCamera", new Vector3(-1.7f, 4.4f, -4.3f), new Vector3(42, 22, 0), 52, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
@@ -176,7 +178,6 @@ public sealed partial class GameScene
             Mesh(root.transform, "Roller" + i, M.Cylinder, Palette.Steel, new Vector3(i, 0.86f, -0.66f), new Vector3(0.12f, 0.08f, 0.12f), new Vector3(90, 0, 0));
         Mesh(root.transform, "BeltEdgeFront", M.Cube, Palette.Steel, new Vector3(0, 0.96f, -0.64f), new Vector3(12, 0.06f, 0.06f));
         Mesh(root.transform, "BeltEdgeBack", M.Cube, Palette.Steel, new Vector3(0, 0.96f, 0.64f), new Vector3(12, 0.06f, 0.06f));
-        Mesh(root.transform, "Board", M.RoundedCube, Color.Hex("#E9C08A"), new Vector3(0, 0.97f, -0.1f), new Vector3(1.4f, 0.04f, 1.0f));
 
         var knife = Empty(root.transform, "Knife", new Vector3(0, 2.1f, -0.05f));
         Mesh(knife.transform, "Blade", M.Cube, Color.Hex("#DDE4EA"), new Vector3(0, -0.35f, 0), new Vector3(0.04f, 0.7f, 1.1f));
@@ -213,7 +214,7 @@ public sealed partial class GameScene
     static GameObject BuildJuiceMachine(Refs b)
     {
         var root = new GameObject("LemonScene");
-        Camera(root.transform, "LemonCamera", new Vector3(0, 2.4f, -4.4f), new Vector3(14, 0, 0), 48, Color.Hex("#FFF1B8"));
+        Camera(root.transform, "LemonCamera", new Vector3(0, 3.1f, -6.6f), new Vector3(12, 0, 0), 46, Color.Hex("#FFF1B8"));
         Sun(root.transform, new Vector3(40, -30, 0));
         Mesh(root.transform, "Floor", M.Cube, Palette.Tile, new Vector3(0, -0.05f, 1), new Vector3(12, 0.1f, 10));
         Mesh(root.transform, "Wall", M.Cube, Color.Hex("#FFE9A8"), new Vector3(0, 3, 3.5f), new Vector3(12, 6, 0.3f));
@@ -236,12 +237,14 @@ public sealed partial class GameScene
     static GameObject BuildDressingTable(Refs b)
     {
         var root = new GameObject("DressingScene");
-        Camera(root.transform, "DressingCamera", new Vector3(0, 4.4f, -3.4f), new Vector3(52, 0, 0), 50, Color.Hex("#FFE8C8"));
+        Camera(root.transform, "DressingCamera", new Vector3(0, 6.2f, -4.6f), new Vector3(52, 0, 0), 50, Color.Hex("#FFE8C8"));
         Sun(root.transform, new Vector3(60, -20, 0));
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 1), new Vector3(14, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.5f, 0.6f), new Vector3(6.5f, 1, 3.6f));
         Mesh(root.transform, "Cloth", M.Cube, Palette.Cream, new Vector3(0, 1.01f, 0.6f), new Vector3(5.6f, 0.02f, 3.0f));
-        Mesh(root.transform, "Bowl", M.Hemisphere, Color.white, new Vector3(0, 1.55f, 0.2f), new Vector3(2.0f, -1.1f, 2.0f));
+        Mesh(root.transform, "Bowl", M.Cylinder, Color.white, new Vector3(0, 1.3f, 0.2f), new Vector3(2.1f, 0.5f, 2.1f));
+        Mesh(root.transform, "BowlRim", M.Torus, Palette.Sky, new Vector3(0, 1.56f, 0.2f), new Vector3(2.15f, 0.3f, 2.15f));
+        Mesh(root.transform, "BowlInside", M.Cylinder, Color.Hex("#F4F1E6"), new Vector3(0, 1.55f, 0.2f), new Vector3(1.9f, 0.02f, 1.9f));
 
         var dressing = new GameObject("DressingStageManager", root.transform).AddComponent<DressingStageManager>();
         dressing.TabboulehPlate = Plate(root.transform, "TabboulehPlate", new Vector3(-2.1f, 1.05f, 1.4f), Palette.Sun);

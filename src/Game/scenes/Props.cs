@@ -36,14 +36,14 @@ public static class Props
         return cam;
     }
 
-    public static Light Sun(Transform parent, Vector3 euler, float intensity = 1f, Color? ambient = null)
+    public static Light Sun(Transform parent, Vector3 euler, float intensity = 0.9f, Color? ambient = null)
     {
         var go = new GameObject("Sun", parent);
         go.transform.eulerAngles = euler;
         var l = go.AddComponent<Light>();
         l.intensity = intensity;
         l.color = Color.Hex("#FFF4E0");
-        l.ambient = ambient ?? new Color(0.5f, 0.5f, 0.56f);
+        l.ambient = ambient ?? new Color(0.42f, 0.42f, 0.48f);
         return l;
     }
 
