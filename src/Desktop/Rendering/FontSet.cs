@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The kitchen's lettering: a bold and a regular TrueType face found through fontconfig, loaded at
+/// 64 px with bilinear filtering; raylib's own font stands in when the system has none.
+/// Glyph lookups are an array, so drawing text never marshals a string.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const int LoadSize = 64;
+
+    public sealed class Face
+    {
+        public Font Font;
+        public bool Owned;
+        public int[] IndexOf = Array.Empty<int>();
+        public int Fallback;
+
+        public int Glyph(int codepoint) => (uint)codepoint < (uint)IndexOf.Length && IndexOf[codepoint] >= 0 ? IndexOf[codepoint] : Fallback;
+    }
+
+    public Face Bold { get; private set; } = new();
+    Face? regular;
+    string? regularPath;
+
+    /// <summary>The regular face loads the first time a text asks for it; most of the kitchen's words are bold.</summary>
+    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath);
+    public string? BoldPath { get; private set; }
+    public bool UsesSystemFont => Bold.Owned;
+
+    /// <summary>Letters the game may show: ASCII, Latin-1, and the punctuation and symbols of a menu.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x00D7, 0x266A, 0x221E });
+        return list.Distinct().ToArray();
+    }
+
+    public void Load()
+    {
+        BoldPath = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
+        regularPath = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? BoldPath;
+        Bold = LoadFace(BoldPath);
+    }
+
+    static Face LoadFace(string? path)
+    {
+        var face = new Face();
+        if (path is not null && File.Exists(path))
+        {
+            var cps = Codepoints();
+            var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.BaseSize > 0)
+            {
+                face.Font = font;
+                face.Owned = true;
+            }
+        }
+        if (!face.Owned) face.Font = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
+        BuildIndex(face);
+        return face;
+    }
+
+    static unsafe void BuildIndex(Face face)
+    {
+        int max = 0;
+        for (int i = 0; i < face.Font.GlyphCount; i++) max = Math.Max(max, face.Font.Glyphs[i].Value);
+        face.IndexOf = new int[max + 1];
+        Array.Fill(face.IndexOf, -1);
+        for (int i = 0; i < face.Font.GlyphCount; i++)
+        {
+            int v = face.Font.Glyphs[i].Value;
+            if (v >= 0 && face.IndexOf[v] < 0) face.IndexOf[v] = i;
+        }
+        face.Fallback = '?' < face.IndexOf.Length && face.IndexOf['?'] >= 0 ? face.IndexOf['?'] : 0;
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.</summary>
+    public static string? Locate(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    static bool IsTrueType(string path) => path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    public void Dispose()
+    {
+        if (Bold.Owned) Raylib.UnloadFont(Bold.Font);
+        if (regular is { Owned: true } && !ReferenceEquals(regular, Bold)) Raylib.UnloadFont(regular.Font);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>Triangles of one unit shape, ready for raylib: positions and normals already mirrored into its space.</summary>
+public sealed class MeshGeometry
+{
+    public required float[] Positions { get; init; }
+    public required float[] Normals { get; init; }
+    public int TriangleCount => Positions.Length / 9;
+}
+
+/// <summary>
+/// Builds the low-poly unit shapes in the kitchen's own coordinates (1 unit across, centred on the
+/// origin unless noted) and hands them over mirrored into raylib's space, each triangle wound
+/// counter-clockwise as seen from the side its normal points to.
+/// Cylinder, cone: y from -0.5 to 0.5. Hemisphere: flat face at y = 0, dome up to 0.5.
+/// Capsule: 1 across and 2 tall. Plane: 1x1 at y = 0 facing up. Torus: lying flat, 1 across.
+/// Wedge: a ramp rising from the front-bottom edge (z = -0.5) to the back-top edge (z = +0.5).
+/// </summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> pos = new();
+    readonly List<Vector3> nrm = new();
+
+    public static MeshGeometry Build(MeshShape shape, int segments)
+    {
+        var b = new MeshBuilder();
+        int seg = Math.Clamp(segments, 3, 32);
+        switch (shape)
+        {
+            case MeshShape.Cube: b.Box(Vector3.One * 0.5f); break;
+            case MeshShape.Plane: b.Quad(new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), Vector3.UnitY); break;
+            case MeshShape.Sphere: b.Sphere(0.5f, seg, Math.Max(4, seg * 2 / 3), -90, 90, Vector3.Zero); break;
+            case MeshShape.Hemisphere:
+                b.Sphere(0.5f, seg, Math.Max(3, seg / 3), 0, 90, Vector3.Zero);
+                b.Disc(0, 0.5f, seg, -1);
+                break;
+            case MeshShape.Cylinder:
+                b.Tube(-0.5f, 0.5f, 0.5f, 0.5f, seg);
+                b.Disc(0.5f, 0.5f, seg, 1);
+                b.Disc(-0.5f, 0.5f, seg, -1);
+                break;
+            case MeshShape.Cone:
+                b.Tube(-0.5f, 0.5f, 0.5f, 0f, seg);
+                b.Disc(-0.5f, 0.5f, seg, -1);
+                break;
+            case MeshShape.Capsule:
+                b.Tube(-0.5f, 0.5f, 0.5f, 0.5f, seg);
+                b.Sphere(0.5f, seg, Math.Max(3, seg / 3), 0, 90, new Vector3(0, 0.5f, 0));
+                b.Sphere(0.5f, seg, Math.Max(3, seg / 3), -90, 0, new Vector3(0, -0.5f, 0));
+                break;
+            case MeshShape.Torus: b.Torus(0.35f, 0.15f, seg, 8); break;
+            case MeshShape.RoundedCube: b.RoundedBox(0.15f, Math.Clamp(segments, 1, 6)); break;
+            case MeshShape.Wedge: b.Wedge(); break;
+        }
+        return b.ToRaylib();
+    }
+
+    MeshGeometry ToRaylib()
+    {
+        var p = new List<float>(pos.Count * 3);
+        var n = new List<float>(pos.Count * 3);
+        for (int t = 0; t + 2 < pos.Count; t += 3)
+        {
+            Vector3 a = Handedness.Point(pos[t]), b = Handedness.Point(pos[t + 1]), c = Handedness.Point(pos[t + 2]);
+            Vector3 na = Handedness.Point(nrm[t]), nb = Handedness.Point(nrm[t + 1]), nc = Handedness.Point(nrm[t + 2]);
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            if (Vector3.Dot(face, na + nb + nc) < 0)
+            {
+                (b, c) = (c, b);
+                (nb, nc) = (nc, nb);
+            }
+            Add(p, a); Add(p, b); Add(p, c);
+            Add(n, na); Add(n, nb); Add(n, nc);
+        }
+        return new MeshGeometry { Positions = p.ToArray(), Normals = n.ToArray() };
+    }
+
+    static void Add(List<float> l, Vector3 v) { l.Add(v.X); l.Add(v.Y); l.Add(v.Z); }
+
+    void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        pos.Add(a); pos.Add(b); pos.Add(c);
+        nrm.Add(na); nrm.Add(nb); nrm.Add(nc);
+    }
+
+    void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Tri(a, b, c, n, n, n);
+
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+    {
+        Tri(a, b, c, n);
+        Tri(a, c, d, n);
+    }
+
+    void Box(Vector3 h)
+    {
+        for (int axis = 0; axis < 3; axis++)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var n = Axis(axis) * s;
+                var u = Axis((axis + 1) % 3);
+                var v = Axis((axis + 2) % 3);
+                var c = n * Comp(h, axis);
+                var du = u * Comp(h, (axis + 1) % 3);
+                var dv = v * Comp(h, (axis + 2) % 3);
+                Quad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n);
+            }
+    }
+
+    static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+    static float Comp(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    static Vector3 Polar(float r, float angle, float y) => new(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
+
+    /// <summary>A band of a sphere between two latitudes (degrees), smooth normals.</summary>
+    void Sphere(float r, int slices, int stacks, float fromLat, float toLat, Vector3 centre)
+    {
+        for (int i = 0; i < stacks; i++)
+        {
+            float la0 = (fromLat + (toLat - fromLat) * i / stacks) * MathEx.Deg2Rad;
+            float la1 = (fromLat + (toLat - fromLat) * (i + 1) / stacks) * MathEx.Deg2Rad;
+            for (int j = 0; j < slices; j++)
+            {
+                float lo0 = MathF.Tau * j / slices, lo1 = MathF.Tau * (j + 1) / slices;
+                var n00 = Polar(MathF.Cos(la0), lo0, MathF.Sin(la0));
+                var n01 = Polar(MathF.Cos(la0), lo1, MathF.Sin(la0));
+                var n10 = Polar(MathF.Cos(la1), lo0, MathF.Sin(la1));
+                var n11 = Polar(MathF.Cos(la1), lo1, MathF.Sin(la1));
+                Tri(centre + n00 * r, centre + n01 * r, centre + n11 * r, n00, n01, n11);
+                Tri(centre + n00 * r, centre + n11 * r, centre + n10 * r, n00, n11, n10);
+            }
+        }
+    }
+
+    /// <summary>The side of a cylinder or cone from y0 (radius r0) to y1 (radius r1).</summary>
+    void Tube(float y0, float y1, float r0, float r1, int slices)
+    {
+        float slope = (r0 - r1) / (y1 - y0);
+        for (int j = 0; j < slices; j++)
+        {
+            float a0 = MathF.Tau * j / slices, a1 = MathF.Tau * (j + 1) / slices;
+            var n0 = Vector3.Normalize(Polar(1, a0, slope));
+            var n1 = Vector3.Normalize(Polar(1, a1, slope));
+            var nMid = Vector3.Normalize(Polar(1, (a0 + a1) / 2, slope));
+            if (r1 > 0)
+            {
+                Tri(Polar(r0, a0, y0), Polar(r0, a1, y0), Polar(r1, a1, y1), n0, n1, n1);
+                Tri(Polar(r0, a0, y0), Polar(r1, a1, y1), Polar(r1, a0, y1), n0, n1, n0);
+            }
+            else Tri(Polar(r0, a0, y0), Polar(r0, a1, y0), new Vector3(0, y1, 0), n0, n1, nMid);
+        }
+    }
+
+    void Disc(float y, float r, int slices, int facing)
+    {
+        var n = new Vector3(0, facing, 0);
+        var c = new Vector3(0, y, 0);
+        for (int j = 0; j < slices; j++)
+            Tri(c, Polar(r, MathF.Tau * j / slices, y), Polar(r, MathF.Tau * (j + 1) / slices, y), n);
+    }
+
+    void Torus(float major, float minor, int around, int tube)
+    {
+        for (int i = 0; i < around; i++)
+        {
+            float u0 = MathF.Tau * i / around, u1 = MathF.Tau * (i + 1) / around;
+            for (int j = 0; j < tube; j++)
+            {
+                float v0 = MathF.Tau * j / tube, v1 = MathF.Tau * (j + 1) / tube;
+                Vector3 P(float u, float v) => Polar(major + minor * MathF.Cos(v), u, minor * MathF.Sin(v));
+                Vector3 N(float u, float v) => Polar(MathF.Cos(v), u, MathF.Sin(v));
+                Tri(P(u0, v0), P(u1, v0), P(u1, v1), N(u0, v0), N(u1, v0), N(u1, v1));
+                Tri(P(u0, v0), P(u1, v1), P(u0, v1), N(u0, v0), N(u1, v1), N(u0, v1));
+            }
+        }
+    }
+
+    /// <summary>A unit cube with edges rounded to radius r: each face is a grid whose outer rows bend round the edges.</summary>
+    void RoundedBox(float r, int steps)
+    {
+        const float h = 0.5f;
+        var coords = new List<float>();
+        for (int k = 0; k <= steps; k++) coords.Add(-h + r - r * MathF.Tan(MathF.PI / 4 * (steps - k) / steps));
+        for (int k = steps; k >= 0; k--) coords.Add(h - r + r * MathF.Tan(MathF.PI / 4 * (steps - k) / steps));
+        var inner = new Vector3(h - r);
+
+        (Vector3 p, Vector3 n) Round(Vector3 q)
+        {
+            var c = Vector3.Clamp(q, -inner, inner);
+            var d = q - c;
+            var n = d.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(d);
+            return (c + n * r, n);
+        }
+
+        for (int axis = 0; axis < 3; axis++)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var n = Axis(axis) * s;
+                var u = Axis((axis + 1) % 3);
+                var v = Axis((axis + 2) % 3);
+                for (int i = 0; i + 1 < coords.Count; i++)
+                    for (int j = 0; j + 1 < coords.Count; j++)
+                    {
+                        var a = Round(n * h + u * coords[i] + v * coords[j]);
+                        var b = Round(n * h + u * coords[i + 1] + v * coords[j]);
+                        var c = Round(n * h + u * coords[i + 1] + v * coords[j + 1]);
+                        var d = Round(n * h + u * coords[i] + v * coords[j + 1]);
+                        Tri(a.p, b.p, c.p, a.n, b.n, c.n);
+                        Tri(a.p, c.p, d.p, a.n, c.n, d.n);
+                    }
+            }
+    }
+
+    void Wedge()
+    {
+        const float h = 0.5f;
+        Vector3 fl = new(-h, -h, -h), fr = new(h, -h, -h), bl = new(-h, -h, h), br = new(h, -h, h);
+        Vector3 tl = new(-h, h, h), tr = new(h, h, h);
+        Quad(fl, fr, br, bl, -Vector3.UnitY);
+        Quad(bl, br, tr, tl, Vector3.UnitZ);
+        Quad(fl, tl, tr, fr, Vector3.Normalize(new Vector3(0, 1, -1)));
+        Tri(fl, bl, tl, -Vector3.UnitX);
+        Tri(fr, br, tr, Vector3.UnitX);
+    }
+}

@@ -1,0 +1,69 @@
+using Raylib_cs;
+using Verdanto.Engine;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>One loaded model per unit shape, made at start-up, all drawn through the lighting shader.</summary>
+public sealed unsafe class MeshLibrary : IDisposable
+{
+    readonly Model[] models;
+
+    public MeshLibrary(Shader lit)
+    {
+        var shapes = Enum.GetValues<MeshShape>();
+        models = new Model[shapes.Length];
+        foreach (var shape in shapes)
+        {
+            var geometry = MeshBuilder.Build(shape, StandardSegments(shape));
+            var model = Raylib.LoadModelFromMesh(Upload(geometry));
+            model.Materials[0].Shader = lit;
+            models[(int)shape] = model;
+        }
+    }
+
+    static int StandardSegments(MeshShape shape) => shape switch
+    {
+        MeshShape.Cube => Verdanto.Engine.Mesh.Cube.Segments,
+        MeshShape.Sphere => Verdanto.Engine.Mesh.Sphere.Segments,
+        MeshShape.Cylinder => Verdanto.Engine.Mesh.Cylinder.Segments,
+        MeshShape.Cone => Verdanto.Engine.Mesh.Cone.Segments,
+        MeshShape.Capsule => Verdanto.Engine.Mesh.Capsule.Segments,
+        MeshShape.Plane => Verdanto.Engine.Mesh.Plane.Segments,
+        MeshShape.Torus => Verdanto.Engine.Mesh.Torus.Segments,
+        MeshShape.Hemisphere => Verdanto.Engine.Mesh.Hemisphere.Segments,
+        MeshShape.RoundedCube => Verdanto.Engine.Mesh.RoundedCube.Segments,
+        _ => Verdanto.Engine.Mesh.Wedge.Segments,
+    };
+
+    public Model Get(MeshShape shape) => models[(int)shape];
+
+    static RMesh Upload(MeshGeometry g)
+    {
+        var mesh = new RMesh { VertexCount = g.Positions.Length / 3, TriangleCount = g.TriangleCount };
+        mesh.Vertices = Copy(g.Positions);
+        mesh.Normals = Copy(g.Normals);
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
+        new Span<float>(mesh.TexCoords, mesh.VertexCount * 2).Clear();
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static float* Copy(float[] data)
+    {
+        var p = (float*)Raylib.MemAlloc((uint)(data.Length * sizeof(float)));
+        data.AsSpan().CopyTo(new Span<float>(p, data.Length));
+        return p;
+    }
+
+    public void Dispose()
+    {
+        // The lighting shader is shared and owned by its own class: hand the models the default one before unloading.
+        var fallback = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        foreach (var m in models)
+        {
+            m.Materials[0].Shader = fallback;
+            Raylib.UnloadModel(m);
+        }
+    }
+}

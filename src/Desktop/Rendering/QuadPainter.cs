@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Verdanto.Engine.Color;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// Emits textured quads and triangles through raylib's batch. Geometry is given in a flat local
+/// space (x right, y up) and carried by <see cref="Transform"/> to the target: window pixels for the
+/// interface, raylib's world for canvases and text standing in the scene.
+/// Texture coordinates follow raylib: v = 0 is the top row of the picture.
+/// </summary>
+public sealed class QuadPainter
+{
+    public Matrix4x4 Transform = Matrix4x4.Identity;
+    public uint WhiteTexture { get; private set; }
+
+    public void Init() => WhiteTexture = Rlgl.GetTextureIdDefault();
+
+    public static Matrix4x4 From2D(in Matrix3x2 m) => new(
+        m.M11, m.M12, 0, 0,
+        m.M21, m.M22, 0, 0,
+        0, 0, 1, 0,
+        m.M31, m.M32, 0, 1);
+
+    /// <summary>An axis-aligned quad from (x0, y0) bottom-left to (x1, y1) top-right, with its picture rectangle.</summary>
+    public void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in EColor color)
+    {
+        if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rgba(color);
+        Vertex(x0, y1, u0, vTop);
+        Vertex(x0, y0, u0, vBottom);
+        Vertex(x1, y0, u1, vBottom);
+        Vertex(x1, y1, u1, vTop);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The same quad cut to a clipping rectangle, its picture cut to match.</summary>
+    public void QuadClipped(uint texture, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom,
+        float cx0, float cy0, float cx1, float cy1, in EColor color)
+    {
+        float nx0 = MathF.Max(x0, cx0), nx1 = MathF.Min(x1, cx1), ny0 = MathF.Max(y0, cy0), ny1 = MathF.Min(y1, cy1);
+        if (nx1 <= nx0 || ny1 <= ny0) return;
+        float w = x1 - x0, h = y1 - y0;
+        float a0 = u0 + (u1 - u0) * (nx0 - x0) / w, a1 = u0 + (u1 - u0) * (nx1 - x0) / w;
+        float b0 = vBottom + (vTop - vBottom) * (ny0 - y0) / h, b1 = vBottom + (vTop - vBottom) * (ny1 - y0) / h;
+        Quad(texture, nx0, ny0, nx1, ny1, a0, b1, a1, b0, color);
+    }
+
+    public void BeginTriangles(uint texture, in EColor color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rgba(color);
+    }
+
+    public void TriangleVertex(float x, float y, float u, float v) => Vertex(x, y, u, v);
+
+    public void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad in raylib's world given by its centre and two half-axes (billboards and particles).</summary>
+    public static void WorldQuad(uint texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, in EColor color, bool flipX = false)
+    {
+        if (color.a <= 0.002f) return;
+        float ul = flipX ? 1 : 0, ur = flipX ? 0 : 1;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rgba(color);
+        var a = centre - halfRight + halfUp;
+        var b = centre - halfRight - halfUp;
+        var c = centre + halfRight - halfUp;
+        var d = centre + halfRight + halfUp;
+        Rlgl.TexCoord2f(ul, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(ul, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(ur, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(ur, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad in the flat local space given by its centre and two half-axes (turning particles on the interface).</summary>
+    public void FlatQuad(uint texture, Vector2 centre, Vector2 halfRight, Vector2 halfUp, in EColor color)
+    {
+        if (color.a <= 0.002f) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rgba(color);
+        var a = centre - halfRight + halfUp;
+        var b = centre - halfRight - halfUp;
+        var c = centre + halfRight - halfUp;
+        var d = centre + halfRight + halfUp;
+        Vertex(a.X, a.Y, 0, 0);
+        Vertex(b.X, b.Y, 0, 1);
+        Vertex(c.X, c.Y, 1, 1);
+        Vertex(d.X, d.Y, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Vertex(float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), Transform);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Rgba(in EColor c) => Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public static Raylib_cs.Color ToRaylib(in EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+}

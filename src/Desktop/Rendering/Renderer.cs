@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using Verdanto.Desktop.Assets;
+using Verdanto.Desktop.Capture;
+using Verdanto.Desktop.Hosting;
+using Verdanto.Engine;
+using EColor = Verdanto.Engine.Color;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the live scene into the window's 9:16 viewport: the current camera's stage,
+/// then every screen canvas in draw order, then effects that sit on the interface.
+/// Needs a window; loads its shader, models and fonts when made.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    static readonly Raylib_cs.Color Bars = new(24, 22, 30, 255);
+
+    readonly LitShader shader;
+    readonly MeshLibrary meshes;
+    readonly SpriteTextures sprites = new();
+    readonly FontSet fonts = new();
+    readonly QuadPainter quads = new();
+    readonly TextPainter text;
+    readonly UiPainter ui;
+    readonly WorldPainter world;
+    readonly IconRenderer icons;
+    readonly SceneCollector scene = new();
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>The 9:16 area of the window the game draws into; the host sets it every frame.</summary>
+    public Viewport Viewport { get; set; } = Viewport.Fit(540, 960);
+
+    /// <summary>When set, the next frame is read back before it is shown.</summary>
+    public bool CaptureNextFrame { get; set; }
+    public Frame? LastCapture { get; private set; }
+
+    /// <summary>Called once the frame is shown (the host stamps its first-frame time here).</summary>
+    public Action? FrameShown;
+
+    public bool ShaderReady => shader.IsValid;
+    public bool SystemFont => fonts.UsesSystemFont;
+    public SceneCollector Scene => scene;
+
+    public Renderer()
+    {
+        shader = new LitShader();
+        meshes = new MeshLibrary(shader.Shader);
+        sprites.Init();
+        fonts.Load();
+        quads.Init();
+        text = new TextPainter(quads, fonts);
+        ui = new UiPainter(quads, text, sprites);
+        world = new WorldPainter(meshes, shader, sprites, ui, text, quads);
+        icons = new IconRenderer(meshes, shader);
+    }
+
+    public void Draw(Engine.Engine engine)
+    {
+        var vp = Viewport;
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        ui.Clock = clock.Elapsed.TotalSeconds;
+        ui.BeginFrame();
+
+        Raylib.BeginDrawing();
+        RenderPendingIcons(fbW, fbH);
+        scene.Collect(engine);
+
+        var cam = Camera.current;
+        // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
+        Raylib.ClearBackground(cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255));
+        DrawBars(vp, fbW, fbH);
+        if (cam is not null)
+        {
+            var view = View3D.Of(cam, vp.Width / (float)vp.Height);
+            view.Begin(vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height);
+            world.SetLight(scene.Light, view.Eye);
+            world.Draw(view, scene);
+            View3D.End(fbW, fbH);
+        }
+
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.DisableBackfaceCulling();
+        var toWindow = ToWindow(vp);
+        var canvases = engine.CanvasesInDrawOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
+            ui.DrawCanvas(c, UiPainter.Space.Screen, toWindow);
+        }
+        for (int i = 0; i < ui.InterfaceEffects.Count; i++) DrawInterfaceEffect(ui.InterfaceEffects[i], toWindow, vp);
+        for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndScissorMode();
+
+        if (CaptureNextFrame)
+        {
+            LastCapture = ScreenCapture.Read();
+            CaptureNextFrame = false;
+        }
+        Raylib.EndDrawing();
+        FrameShown?.Invoke();
+    }
+
+    static void DrawBars(Viewport vp, int w, int h)
+    {
+        if (vp.X > 0) { Raylib.DrawRectangle(0, 0, vp.X, h, Bars); Raylib.DrawRectangle(vp.X + vp.Width, 0, w - vp.X - vp.Width, h, Bars); }
+        if (vp.Y > 0) { Raylib.DrawRectangle(0, 0, w, vp.Y, Bars); Raylib.DrawRectangle(0, vp.Y + vp.Height, w, h - vp.Y - vp.Height, Bars); }
+    }
+
+    /// <summary>Game-screen pixels (origin bottom-left, y up) to window pixels (y down).</summary>
+    static Matrix4x4 ToWindow(Viewport vp) => QuadPainter.From2D(new Matrix3x2(1, 0, 0, -1, vp.X, vp.Y + vp.Height));
+
+    void DrawInterfaceEffect(ParticleEffect fx, in Matrix4x4 toWindow, Viewport vp)
+    {
+        Matrix3x2 local;
+        if (fx.transform is RectTransform rt && rt.rootCanvas is { renderMode: RenderMode.ScreenSpaceOverlay })
+            local = rt.LocalToScreen();
+        else
+        {
+            var cam = Camera.current;
+            if (cam is null) return;
+            var s = cam.WorldToScreenPoint(fx.transform.position);
+            if (s.Z <= 0) return;
+            float k = MathF.Min(vp.Width / Canvas.ReferenceResolution.X, vp.Height / Canvas.ReferenceResolution.Y);
+            local = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X, s.Y);
+        }
+        quads.Transform = QuadPainter.From2D(local) * toWindow;
+        for (int i = 0; i < fx.count; i++)
+        {
+            if (!fx.Evaluate(i, out var p, out var color, out var size, out var spin)) continue;
+            ParticleLook.Get(fx, sprites, spin, out uint tex, out float aspect, out float angle, out float squash);
+            float half = size * 0.5f;
+            float co = MathF.Cos(angle), si = MathF.Sin(angle);
+            var r = new Vector2(co, si) * half * squash;
+            var u = new Vector2(-si, co) * half * aspect;
+            quads.FlatQuad(tex, new Vector2(p.X, p.Y), r, u, color);
+        }
+    }
+
+    void RenderPendingIcons(int fbW, int fbH)
+    {
+        var pending = sprites.PendingIcons;
+        if (pending.Count == 0) return;
+        foreach (var s in pending)
+        {
+            var tex = icons.Render(s.Model!);
+            if (tex is { } t) sprites.Replace(s, t);
+        }
+        pending.Clear();
+        View3D.End(fbW, fbH);
+    }
+
+    public void Dispose()
+    {
+        sprites.Dispose();
+        fonts.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

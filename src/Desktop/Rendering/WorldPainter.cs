@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using Verdanto.Desktop.Assets;
+using Verdanto.Engine;
+using EColor = Verdanto.Engine.Color;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D stage as the current camera sees it: lit meshes (opaque, then see-through), sprites
+/// standing in the scene, world canvases and world text, then particles.
+/// </summary>
+public sealed class WorldPainter
+{
+    readonly MeshLibrary meshes;
+    readonly LitShader shader;
+    readonly SpriteTextures sprites;
+    readonly UiPainter ui;
+    readonly TextPainter text;
+    readonly QuadPainter quads;
+    readonly List<MeshRenderer> seeThrough = new(64);
+    MeshRenderer[] opaque = new MeshRenderer[256];
+    float[] depth = new float[256];
+
+    public WorldPainter(MeshLibrary meshes, LitShader shader, SpriteTextures sprites, UiPainter ui, TextPainter text, QuadPainter quads)
+    {
+        this.meshes = meshes;
+        this.shader = shader;
+        this.sprites = sprites;
+        this.ui = ui;
+        this.text = text;
+        this.quads = quads;
+    }
+
+    public void SetLight(Light? light, Vector3 eye)
+    {
+        Vector3 dir = light is not null ? light.transform.forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+        var c = light is not null ? light.color * light.intensity : EColor.white;
+        var amb = light?.ambient ?? new EColor(0.45f, 0.45f, 0.5f);
+        var fog = RenderSettings.fogColor;
+        shader.SetFrame(Handedness.Point(dir), new Vector3(c.r, c.g, c.b), new Vector3(amb.r, amb.g, amb.b), eye,
+            RenderSettings.fog, RenderSettings.fogDensity, new Vector3(fog.r, fog.g, fog.b));
+    }
+
+    public void Draw(in View3D view, SceneCollector scene)
+    {
+        Rlgl.EnableBackfaceCulling();
+        seeThrough.Clear();
+        var list = scene.Meshes;
+        if (opaque.Length < list.Count)
+        {
+            opaque = new MeshRenderer[list.Count * 2];
+            depth = new float[list.Count * 2];
+        }
+        int n = 0;
+        var eye = view.Eye;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mr = list[i];
+            if (mr.color.a < 0.999f) { seeThrough.Add(mr); continue; }
+            opaque[n] = mr;
+            depth[n] = Vector3.DistanceSquared(Handedness.Point(mr.transform.position), eye);
+            n++;
+        }
+        // Nearest first: hidden pixels then fail the depth test before they are shaded.
+        Array.Sort(depth, opaque, 0, n);
+        for (int i = 0; i < n; i++) DrawMesh(opaque[i]);
+        Array.Clear(opaque, 0, n);
+        for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
+        shader.SetUnlit(false);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < scene.Sprites.Count; i++) DrawSprite(scene.Sprites[i], view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < scene.WorldCanvases.Count; i++) DrawWorldCanvas(scene.WorldCanvases[i]);
+        for (int i = 0; i < scene.WorldTexts.Count; i++) DrawWorldText(scene.WorldTexts[i]);
+        for (int i = 0; i < scene.Effects.Count; i++) DrawEffect(scene.Effects[i], view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawMesh(MeshRenderer mr)
+    {
+        var model = meshes.Get(mr.mesh!.Shape);
+        model.Transform = Handedness.ForRaylib(Handedness.Model(mr.transform.localToWorldMatrix));
+        shader.SetUnlit(mr.unlit);
+        Raylib.DrawModel(model, Vector3.Zero, 1f, QuadPainter.ToRaylib(mr.color));
+    }
+
+    void DrawSprite(SpriteRenderer sr, in View3D view)
+    {
+        var t = sr.transform;
+        var scale = t.lossyScale;
+        float w = sr.size.X * scale.X * 0.5f, h = sr.size.Y * scale.Y * 0.5f;
+        Vector3 right, up;
+        if (sr.billboard) { right = view.Right; up = view.Up; }
+        else { right = Handedness.Point(t.right); up = Handedness.Point(t.up); }
+        var tex = sprites.Get(sr.sprite!).Id;
+        QuadPainter.WorldQuad(tex, Handedness.Point(t.position), right * w, up * h, sr.color, sr.flipX);
+    }
+
+    void DrawWorldCanvas(Canvas canvas)
+    {
+        var r = (canvas.transform as RectTransform)?.rect ?? default;
+        var toWorld = Matrix4x4.CreateTranslation(r.x, r.y, 0) * Handedness.ToWorld(canvas.transform.localToWorldMatrix);
+        ui.DrawCanvas(canvas, UiPainter.Space.World, toWorld);
+    }
+
+    void DrawWorldText(Text tx)
+    {
+        var color = tx.color.WithAlpha(tx.EffectiveAlpha());
+        quads.Transform = Handedness.ToWorld(tx.transform.localToWorldMatrix);
+        var rect = tx.transform is RectTransform rt ? rt.rect : default;
+        text.Draw(tx.text, rect, tx.fontSize, tx.alignment, tx.bold, color, tx.outline, tx.shrinkToFit);
+    }
+
+    void DrawEffect(ParticleEffect fx, in View3D view)
+    {
+        var m = fx.transform.localToWorldMatrix;
+        float k = MathF.Abs(fx.transform.lossyScale.X);
+        for (int i = 0; i < fx.count; i++)
+        {
+            if (!fx.Evaluate(i, out var p, out var color, out var size, out var spin)) continue;
+            var at = Handedness.Point(Vector3.Transform(p, m));
+            ParticleLook.Get(fx, sprites, spin, out uint tex, out float aspect, out float angle, out float squash);
+            float half = size * k * 0.5f;
+            float co = MathF.Cos(angle), si = MathF.Sin(angle);
+            var r = (view.Right * co + view.Up * si) * half * squash;
+            var u = (view.Up * co - view.Right * si) * half * aspect;
+            QuadPainter.WorldQuad(tex, at, r, u, color);
+        }
+    }
+}
+
+/// <summary>How each kind of particle looks: its picture, proportions and turn.</summary>
+public static class ParticleLook
+{
+    public static void Get(ParticleEffect fx, SpriteTextures sprites, float spinDegrees, out uint texture, out float aspect, out float angle, out float squash)
+    {
+        angle = spinDegrees * MathEx.Deg2Rad;
+        aspect = 1f;
+        squash = 1f;
+        switch (fx.kind)
+        {
+            case ParticleKind.Confetti:
+                texture = sprites.Get(fx.sprite ?? sprites.Square).Id;
+                aspect = 0.55f;
+                squash = MathF.Abs(MathF.Cos(angle * 0.7f)) * 0.8f + 0.2f;
+                break;
+            case ParticleKind.Emoji:
+                texture = sprites.Get(fx.sprite ?? sprites.Dot).Id;
+                angle *= 0.1f;
+                break;
+            case ParticleKind.Sparks:
+                texture = sprites.Get(sprites.Dot).Id;
+                aspect = 0.35f;
+                break;
+            case ParticleKind.Sparkle:
+                texture = sprites.Get(fx.sprite ?? sprites.Sparkle).Id;
+                angle *= 0.25f;
+                break;
+            case ParticleKind.Droplets:
+                texture = sprites.Get(fx.sprite ?? sprites.Dot).Id;
+                angle = 0;
+                break;
+            case ParticleKind.Smoke:
+                texture = fx.sprite is null ? sprites.SoftDot.Id : sprites.Get(fx.sprite).Id;
+                angle *= 0.2f;
+                break;
+            case ParticleKind.Coins:
+                texture = sprites.Get(fx.sprite ?? sprites.Coin).Id;
+                squash = MathF.Abs(MathF.Cos(angle)) * 0.85f + 0.15f;
+                angle = 0;
+                break;
+            default:
+                texture = sprites.Get(fx.sprite ?? sprites.Star).Id;
+                break;
+        }
+    }
+}

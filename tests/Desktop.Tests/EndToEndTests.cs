@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Verdanto.Desktop.Tests;
+
+/// <summary>The desktop program itself, run as a player would start it.</summary>
+[Collection("Window")]
+public class EndToEndTests
+{
+    readonly WindowFixture window;
+    public EndToEndTests(WindowFixture window) => this.window = window;
+
+    static (int code, string stdout, string stderr) RunGame(string args, string? display)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Verdanto.Desktop.dll");
+        Assert.True(File.Exists(dll), $"missing {dll}");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host, $"\"{dll}\" {args}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the game did not stop after its frames"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "verdanto-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [SkippableFact]
+    public void The_game_scene_runs_in_a_window_and_leaves_a_screenshot_with_a_picture_in_it()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "shots", "game.png");
+        var (code, stdout, stderr) = RunGame($"--frames 90 --seed 3 --data-dir \"{dir}\" --screenshot \"{shot}\" --report", window.Display.Name);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains("first frame:", stdout);
+        Assert.True(File.Exists(shot), "no screenshot at the absolute path given");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 16)
+                for (int x = 0; x < image.Width; x += 16)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 20, $"the screenshot has only {colours.Count} colours");
+        }
+        finally { Raylib.UnloadImage(image); Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_without_a_display_and_exits_cleanly()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = RunGame($"--headless --frames 30 --seed 1 --autoplay --data-dir \"{dir}\" --report", display: null);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Assert.Contains("median", stdout);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--frames zero", "--frames")]
+    [InlineData("--bogus", "--bogus")]
+    public void Bad_arguments_print_one_line_and_fail(string args, string mentions)
+    {
+        var (code, stdout, stderr) = RunGame(args, display: null);
+        Assert.NotEqual(0, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(mentions, lines[0]);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_succeeds()
+    {
+        var (code, stdout, _) = RunGame("--help", display: null);
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--data-dir", "--headless", "--autoplay", "--days", "--seed", "--frames", "--screenshot", "--ads", "--report" })
+            Assert.Contains(o, stdout);
+    }
+}

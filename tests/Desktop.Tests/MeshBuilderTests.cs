@@ -1,0 +1,89 @@
+using System.Numerics;
+using Verdanto.Desktop.Rendering;
+using Verdanto.Engine;
+
+namespace Verdanto.Desktop.Tests;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<MeshShape, float, float> Bounds => new()
+    {
+        // shape, lowest y, highest y (x and z span -0.5..0.5 for every shape)
+        { MeshShape.Cube, -0.5f, 0.5f },
+        { MeshShape.Sphere, -0.5f, 0.5f },
+        { MeshShape.Cylinder, -0.5f, 0.5f },
+        { MeshShape.Cone, -0.5f, 0.5f },
+        { MeshShape.Capsule, -1f, 1f },
+        { MeshShape.Plane, 0f, 0f },
+        { MeshShape.Torus, -0.15f, 0.15f },
+        { MeshShape.Hemisphere, 0f, 0.5f },
+        { MeshShape.RoundedCube, -0.5f, 0.5f },
+        { MeshShape.Wedge, -0.5f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void Each_shape_is_one_unit_across(MeshShape shape, float yMin, float yMax)
+    {
+        var g = MeshBuilder.Build(shape, 12);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < g.Positions.Length; i += 3)
+        {
+            var p = new Vector3(g.Positions[i], g.Positions[i + 1], g.Positions[i + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Assert.Equal(-0.5f, min.X, 2);
+        Assert.Equal(0.5f, max.X, 2);
+        Assert.Equal(yMin, min.Y, 2);
+        Assert.Equal(yMax, max.Y, 2);
+        Assert.InRange(max.Z - min.Z, 0.97f, 1.001f);
+        Assert.InRange(g.TriangleCount, 2, 2500); // low-poly: software rendering pays per vertex
+    }
+
+    public static TheoryData<MeshShape> Shapes()
+    {
+        var d = new TheoryData<MeshShape>();
+        foreach (var s in Enum.GetValues<MeshShape>()) d.Add(s);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Triangles_wind_counter_clockwise_towards_their_normals(MeshShape shape)
+    {
+        var g = MeshBuilder.Build(shape, 12);
+        for (int t = 0; t < g.TriangleCount; t++)
+        {
+            Vector3 P(int k) => new(g.Positions[t * 9 + k * 3], g.Positions[t * 9 + k * 3 + 1], g.Positions[t * 9 + k * 3 + 2]);
+            Vector3 N(int k) => new(g.Normals[t * 9 + k * 3], g.Normals[t * 9 + k * 3 + 1], g.Normals[t * 9 + k * 3 + 2]);
+            var face = Vector3.Cross(P(1) - P(0), P(2) - P(0));
+            Assert.True(Vector3.Dot(face, N(0) + N(1) + N(2)) > 0, $"{shape} triangle {t} faces away from its normal");
+        }
+    }
+
+    [Fact]
+    public void Closed_shapes_have_normals_pointing_out()
+    {
+        foreach (var shape in new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.RoundedCube, MeshShape.Capsule })
+        {
+            var g = MeshBuilder.Build(shape, 12);
+            for (int i = 0; i < g.Positions.Length; i += 3)
+            {
+                var p = new Vector3(g.Positions[i], g.Positions[i + 1], g.Positions[i + 2]);
+                var n = new Vector3(g.Normals[i], g.Normals[i + 1], g.Normals[i + 2]);
+                Assert.True(Vector3.Dot(p, n) > 0, $"{shape} normal at {p} points inwards");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_wedge_rises_towards_the_kitchen_forward_axis_once_mirrored_for_raylib()
+    {
+        // In raylib's space the kitchen's +z is -z: the high back edge must sit at negative z there.
+        var g = MeshBuilder.Build(MeshShape.Wedge, 1);
+        for (int i = 0; i < g.Positions.Length; i += 3)
+            if (g.Positions[i + 1] > 0.49f) Assert.True(g.Positions[i + 2] < -0.49f);
+    }
+}
