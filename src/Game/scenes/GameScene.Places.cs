@@ -50,7 +50,7 @@ public sealed partial class GameScene
         var root = Empty(parent, name, at);
         Mesh(root.transform, "Plate", M.Cylinder, Color.white, Vector3.Zero, new Vector3(0.9f, 0.06f, 0.9f));
         Mesh(root.transform, "Bowl", M.Cylinder, bowl, new Vector3(0, 0.16f, 0), new Vector3(0.72f, 0.26f, 0.72f));
-        Mesh(root.transform, "Rim", M.Torus, bowl, new Vector3(0, 0.3f, 0), new Vector3(0.74f, 0.16f, 0.74f));
+        Mesh(root.transform, "Lip", M.Cylinder, Color.white, new Vector3(0, 0.3f, 0), new Vector3(0.76f, 0.03f, 0.76f));
         Mesh(root.transform, "Mound", M.Hemisphere, toppings[0], new Vector3(0, 0.28f, 0), new Vector3(0.6f, 0.24f, 0.6f));
         for (int i = 0; i < 7; i++)
         {
@@ -243,7 +243,7 @@ public sealed partial class GameScene
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.5f, 0.6f), new Vector3(6.5f, 1, 3.6f));
         Mesh(root.transform, "Cloth", M.Cube, Palette.Cream, new Vector3(0, 1.01f, 0.6f), new Vector3(5.6f, 0.02f, 3.0f));
         Mesh(root.transform, "Bowl", M.Cylinder, Color.white, new Vector3(0, 1.3f, 0.2f), new Vector3(2.1f, 0.5f, 2.1f));
-        Mesh(root.transform, "BowlRim", M.Torus, Palette.Sky, new Vector3(0, 1.56f, 0.2f), new Vector3(2.15f, 0.3f, 2.15f));
+        Mesh(root.transform, "BowlLip", M.Cylinder, Palette.Sky, new Vector3(0, 1.56f, 0.2f), new Vector3(2.2f, 0.05f, 2.2f));
         Mesh(root.transform, "BowlInside", M.Cylinder, Color.Hex("#F4F1E6"), new Vector3(0, 1.55f, 0.2f), new Vector3(1.9f, 0.02f, 1.9f));
 
         var dressing = new GameObject("DressingStageManager", root.transform).AddComponent<DressingStageManager>();
@@ -277,7 +277,7 @@ public sealed partial class GameScene
 
     static GameObject Ingredients(Transform parent, string name, Color[] colors)
     {
-        var holder = Empty(parent, name + "Holder", new Vector3(0, 1.35f, 0.2f));
+        var holder = Empty(parent, name + "Holder", new Vector3(0, 1.62f, 0.2f));
         var group = Empty(holder.transform, name, new Vector3(0, 3.5f, 0));
         for (int i = 0; i < 14; i++)
         {
