@@ -125,10 +125,18 @@ sealed class TweenRunner
 
     public int Kill(EngineObject target, bool complete)
     {
+        // By index over the tweens there now: a completion may add new ones, which are not killed.
         int n = 0;
-        foreach (var list in new[] { tweens, added })
-            foreach (var t in list.ToArray())
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? tweens : added;
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var t = list[i];
                 if (t.IsActive && Matches(t, target)) { t.Kill(complete); n++; }
+            }
+        }
         return n;
     }
 

@@ -12,15 +12,17 @@ interface ICopiedWithTemplate
 public sealed class GameEvent : ICopiedWithTemplate
 {
     readonly List<Action> handlers = new();
+    // The handlers as they stand, rebuilt only when they change, so a press allocates nothing.
+    Action[]? snapshot;
     object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent(); e.handlers.AddRange(handlers); return e; }
-    public void AddListener(Action a) => handlers.Add(a);
-    public void RemoveListener(Action a) => handlers.Remove(a);
-    public void RemoveAllListeners() => handlers.Clear();
+    public void AddListener(Action a) { handlers.Add(a); snapshot = null; }
+    public void RemoveListener(Action a) { if (handlers.Remove(a)) snapshot = null; }
+    public void RemoveAllListeners() { handlers.Clear(); snapshot = null; }
     public int ListenerCount => handlers.Count;
 
     public void Invoke()
     {
-        var copy = handlers.ToArray();
+        var copy = snapshot ??= handlers.ToArray();
         foreach (var h in copy)
         {
             try { h(); }
@@ -32,15 +34,16 @@ public sealed class GameEvent : ICopiedWithTemplate
 public sealed class GameEvent<T> : ICopiedWithTemplate
 {
     readonly List<Action<T>> handlers = new();
+    Action<T>[]? snapshot;
     object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent<T>(); e.handlers.AddRange(handlers); return e; }
-    public void AddListener(Action<T> a) => handlers.Add(a);
-    public void RemoveListener(Action<T> a) => handlers.Remove(a);
-    public void RemoveAllListeners() => handlers.Clear();
+    public void AddListener(Action<T> a) { handlers.Add(a); snapshot = null; }
+    public void RemoveListener(Action<T> a) { if (handlers.Remove(a)) snapshot = null; }
+    public void RemoveAllListeners() { handlers.Clear(); snapshot = null; }
     public int ListenerCount => handlers.Count;
 
     public void Invoke(T value)
     {
-        var copy = handlers.ToArray();
+        var copy = snapshot ??= handlers.ToArray();
         foreach (var h in copy)
         {
             try { h(value); }

@@ -82,13 +82,17 @@ public partial class VerdantoGameManager
     {
         yield return Wait.Seconds(2f);
         UIManager!.OpenRecipeBookCanvas.SetActive(false);
+        var tilts = new List<Tween>();
         foreach (var dish in Dishes())
         {
             if (DishesPopupPosition is not null) Tweens.Move(dish.transform, DishesPopupPosition.position, 0.4f);
             var e = dish.transform.eulerAngles;
-            Tweens.Rotate(dish.transform, new Vector3(16, e.Y, e.Z), 0.4f);
+            tilts.Add(Tweens.Rotate(dish.transform, new Vector3(16, e.Y, e.Z), 0.4f));
         }
         yield return Wait.Seconds(0.4f);
+        // Sequences resume before tweens step, so the tilt's last step is still due this frame:
+        // finish it now, or the shake below notes (and later restores) a dish short of its tilt.
+        foreach (var tilt in tilts) tilt.Kill(complete: true);
         if (Fader is not null) Tweens.Fade(Fader, 0.5f, 0.5f);
         if (YellowRays is not null)
         {

@@ -39,6 +39,9 @@ public class DonationManager : Component
 
     public bool ReceiptOpen => IsReceiptOpen;
 
+    // The count-up waits this long between steps: in effect one frame. One shared wait, nothing allocated per step.
+    static readonly WaitSeconds CountTick = Wait.Seconds(0.00005f);
+
     protected override void Start() => IsReceiptOpen = true;
 
     public void ShowReceipt()
@@ -199,7 +202,7 @@ public class DonationManager : Component
             {
                 running += CountStep;
                 if (JarText is not null) JarText.text = running.ToString();
-                yield return Wait.Seconds(0.00005f);
+                yield return CountTick;
                 continue;
             }
             break;
