@@ -21,7 +21,11 @@ public class AutoplayTests
         Assert.Empty(w.Log.Lines(LogLevel.Warning));
         var saved = SaveManager.FromJson(File.ReadAllText(w.SaveFile));
         Assert.Equal(3, saved.NumberOfInitialCustomers);
-        Assert.Equal(300, saved.PlayerCurrency);
+        // Day 1 pays 150; the bot buys the plant (100) before day 2, which pays 150 more.
+        Assert.Equal(200, saved.PlayerCurrency);
+        Assert.Equal(300, saved.CollectedDonationValue);
+        Assert.Equal(new[] { true, false, false, false, false }, saved.Decorations);
+        Assert.Equal(1, w.Log.Count("Autoplay: shop"));
         Assert.Equal(2, w.Log.Count("Autoplay: donation"));
     }
 }

@@ -31,6 +31,25 @@ public sealed class DayBot : Component
             yield return Wait.Until(() => GM is not null && Shown("StartButton"));
             Enter("order");
             yield return Wait.Seconds(1.2f);
+            if (CanAffordDecoration())
+            {
+                Enter("shop");
+                yield return Tap("StoreIcon");
+                yield return Wait.Until(() => Shown("ShopManager"));
+                yield return Wait.Seconds(1f);
+                var shop = GameObject.Find("ShopManager")!.GetComponent<ShopManager>()!;
+                for (int i = 0; i < shop.DecorationsItems.Count; i++)
+                {
+                    if (shop.DecorationsItems[i].sold || !shop.DecorationsButtons[i].interactable) continue;
+                    yield return Tap(shop.DecorationsItems[i].name);
+                    break;
+                }
+                yield return Wait.Seconds(1.5f);
+                yield return Tap("BackButton");
+                yield return Wait.Until(() => GM is not null && Shown("StartButton"));
+                Enter("order");
+                yield return Wait.Seconds(1f);
+            }
             yield return Tap("StartButton");
 
             Enter("pickup");
@@ -98,6 +117,18 @@ public sealed class DayBot : Component
             yield return null;
         }
         VerdantoGame.QuitRequested = true;
+    }
+
+    /// <summary>Whether the saved cash buys a decoration not yet bought (the cheapest is 100).</summary>
+    static bool CanAffordDecoration()
+    {
+        var record = GM?.CashManager?.SaveManager.SaveObject;
+        if (record is null) return false;
+        var owned = record.Decorations ?? new List<bool>();
+        var prices = Scenes.Content.Decorations.All;
+        for (int i = 0; i < prices.Length; i++)
+            if ((i >= owned.Count || !owned[i]) && prices[i].Price <= record.PlayerCurrency) return true;
+        return false;
     }
 
     void Enter(string stage)
