@@ -22,7 +22,7 @@ public sealed class ShopScene : ISceneBuilder
         shop.SaveTest = save;
 
         var kitchen = new GameObject("Kitchen");
-        Camera(kitchen.transform, "ShopCamera", new Vector3(0, 5.2f, -6.4f), new Vector3(30, 0, 0), 55, Color.Hex("#FFE8C8"));
+        Camera(kitchen.transform, "ShopCamera", new Vector3(0, 3.6f, -9.8f), new Vector3(21, 0, 0), 48, Color.Hex("#FFE8C8"));
         Sun(kitchen.transform, new Vector3(50, -30, 0));
         Mesh(kitchen.transform, "Floor", M.Cube, Palette.Tile, new Vector3(0, -0.05f, 1), new Vector3(10, 0.1f, 8));
         Mesh(kitchen.transform, "BackWall", M.Cube, Palette.Wall, new Vector3(0, 2.5f, 4.6f), new Vector3(10, 5, 0.3f));
@@ -49,11 +49,15 @@ public sealed class ShopScene : ISceneBuilder
         panel.rectTransform.pivot = new Vector2(0.5f, 1f);
         shop.RectTransform = panel.rectTransform;
         var open = true;
-        IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, 0), 100, () =>
+        Button? handle = null;
+        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, 0), 100, () =>
         {
             open = !open;
             if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
+            // The arrow points the way the panel will go next.
+            handle!.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
         });
+        handle.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, -90);
         var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, Top, new Vector2(0, -110), new Vector2(380, 100), null, 46);
         shop.TablesTabButton = tab;
         shop.TapOneButton = tab;
@@ -75,7 +79,15 @@ public sealed class ShopScene : ISceneBuilder
             var button = Button(panel.transform, d.Name, "", Palette.Cream, Top, new Vector2(-330 + col * 330, -330 - row * 360), new Vector2(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));
             var content = Stretch(button.transform, "Content");
-            Image(content.transform, "Icon", Sprite("deco-" + d.Name, SpriteShape.Circle, d.Color), Color.white, Top, new Vector2(0, -100), new Vector2(150, 150));
+            var icon = d.Name switch
+            {
+                "Plant" => Sprite("deco-plant", SpriteShape.VeggieIcon, d.Color, Palette.LeafDark, (int)VerdantoGameManager.VeggieType.Parsley),
+                "Clock" => Sprite("deco-clock", SpriteShape.Clock, Palette.Sky, Color.white),
+                "Painting" => Sprite("deco-painting", SpriteShape.Sparkle, d.Color, Palette.Sun),
+                "Rug" => Sprite("deco-rug", SpriteShape.Ring, d.Color, Palette.Berry),
+                _ => Sprite("deco-" + d.Name, SpriteShape.Star, d.Color, Palette.Orange),
+            };
+            Image(content.transform, "Icon", icon, Color.white, Top, new Vector2(0, -100), new Vector2(160, 160));
             Text(content.transform, "Name", d.Name, 44, Palette.Ink, Bottom, new Vector2(0, 110), new Vector2(280, 60));
             Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, Bottom, new Vector2(0, 45), new Vector2(260, 60));
             var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, Bottom, new Vector2(0, 45), new Vector2(220, 70));
