@@ -82,7 +82,6 @@ public class DayWalkTests
             w.Step(2);
             Assert.Equal("Day 3", w.Find<Text>("DaysText").text);
         }
-        try
         {
             using var again = new GameWorld(dir);
             again.Launch();
@@ -92,7 +91,7 @@ public class DayWalkTests
             Assert.Same(again.GM.OrderManager!.Recipes[2], again.GM.OrderManager.GeneratedRecipe);
             Assert.Equal(DifficultyLevel.Hard, again.GM.CurrentDifficultyType);
         }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+
     }
 
     [Fact]

@@ -38,6 +38,10 @@ public sealed class GameWorld : IDisposable
         TransitionManager.Instance = null;
         CollectIngridentsManager.Instance = null;
         AdsManager.ins = null;
+        SFXManager.Instance = null;
+        AudioManager.Instance = null;
+        HapticManager.Instance = null;
+        HapticsManager.Instance = null;
         VerdantoGameManager.ThanksCount = 0;
     }
 

@@ -66,7 +66,8 @@ public class SaveFileTests
         Assert.True(w.Log.Contains("File doen't exit !", LogLevel.Information));
         Assert.Equal(0, w.GM.DaysManager!.GetCurrentDayNumber());
         Assert.Equal("Day 0", w.GM.DaysManager.DaysText!.text);
-        Assert.False(File.Exists(w.SaveFile));
+        // The sound settings' first run writes that empty record back.
+        Assert.Equal("{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":0,\"Decorations\":[],\"CanPlayMusic\":false,\"CanPlaySFX\":false}", File.ReadAllText(w.SaveFile));
     }
 
     [Theory]

@@ -48,6 +48,8 @@ public sealed partial class GameScene
         cash.SaveManager = b.Save;
         cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
         ui.SettingsCashCanvas = settingsCash;
+        var settings = BuildSettings(b);
+        IconButton(scSafe.transform, "SettingsButton", Sprite("gear", SpriteShape.Gear, Color.white), Palette.WoodDark, TopLeft, new Vector2(420, -80), 96, () => settings.SetActive(true));
 
         var jarCanvas = Canvas("JarCanvas", 42);
         var jarSafe = SafePanel(jarCanvas);
@@ -141,6 +143,54 @@ public sealed partial class GameScene
         // ---- prompts and pop-up words -------------------------------------------------------
         BuildTutorial(b);
         BuildWords(b);
+    }
+
+    /// <summary>The settings screen: music, sounds and vibration, each an on and an off button.</summary>
+    static GameObject BuildSettings(Refs b)
+    {
+        var managers = b.Save.transform.parent!;
+        var sfx = new GameObject("SFXManager", managers).AddComponent<SFXManager>();
+        sfx.SaveTest = b.Save;
+        sfx.AudioSource = sfx.gameObject.AddComponent<AudioSource>();
+        sfx.AudioClips = new[] { Sounds.Click, Sounds.Pop, Sounds.Coin, Sounds.Jingle };
+        var music = new GameObject("Music", managers);
+        sfx.MusicAudioSource = music.AddComponent<AudioSource>();
+        sfx.MusicAudioSource.clip = Sounds.Music;
+        sfx.MusicAudioSource.loop = true;
+        sfx.MusicAudioSource.volume = 0.45f;
+        music.AddComponent<MusicPlayer>().Source = sfx.MusicAudioSource;
+        var audio = new GameObject("AudioManager", managers).AddComponent<AudioManager>();
+        audio.AudioSource = audio.gameObject.AddComponent<AudioSource>();
+        audio.AudioClips = new[] { Sounds.Chop, Sounds.Hit };
+        var haptics = new GameObject("HapticManager", managers).AddComponent<HapticManager>();
+
+        var canvas = Canvas("SettingsCanvas", 65, false);
+        FullImage(canvas.transform, "Dim", null, Dim);
+        var safe = SafePanel(canvas);
+        var card = Image(safe.transform, "Card", Rounded, Panel, Center, Vector2.Zero, new Vector2(820, 760), true);
+        Image(card.transform, "Ribbon", Pill, Palette.Sky, Top, Vector2.Zero, new Vector2(560, 120));
+        Text(card.transform, "Title", "Settings", 68, Color.white, Top, Vector2.Zero, new Vector2(540, 110), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        IconButton(card.transform, "CloseSettings", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-20, -20), 100, () => canvas.SetActive(false));
+
+        (GameObject on, GameObject off) Row(int i, string label, Sprite icon, Action turnOff, Action turnOn)
+        {
+            float y = -200 - i * 170;
+            Image(card.transform, label + "Icon", icon, Color.white, TopLeft, new Vector2(110, y), new Vector2(100, 100));
+            Text(card.transform, label + "Label", label, 52, Palette.Ink, TopLeft, new Vector2(330, y), new Vector2(300, 80), TextAnchor.MiddleLeft);
+            GameObject? onButton = null, offButton = null;
+            onButton = Button(card.transform, label + "On", "ON", Palette.Leaf, TopRight, new Vector2(-150, y), new Vector2(220, 100), () => turnOff(), 46).gameObject;
+            offButton = Button(card.transform, label + "Off", "OFF", Color.Hex("#B9A893"), TopRight, new Vector2(-150, y), new Vector2(220, 100), () => turnOn(), 46).gameObject;
+            offButton.SetActive(false);
+            return (onButton, offButton);
+        }
+
+        (sfx.MusicOnButton, sfx.MusicOffButton) = Row(0, "Music", Sprite("music", SpriteShape.Music, Palette.Purple, Color.white), sfx.TurnOffMusic, sfx.TurnOnMusic);
+        (sfx.SFXOnButton, sfx.SFXOffButton) = Row(1, "Sounds", Sprite("speaker", SpriteShape.Speaker, Palette.Orange, Color.white), sfx.TurnOffSFX, sfx.TurnOnSFX);
+        GameObject vibeOn = null!, vibeOff = null!;
+        (vibeOn, vibeOff) = Row(2, "Vibration", Sprite("vibrate", SpriteShape.Vibrate, Palette.SkyDark, Color.white),
+            () => { haptics.TurnOffHaptic(); vibeOn.SetActive(false); vibeOff.SetActive(true); },
+            () => { haptics.TurnOnHaptic(); vibeOn.SetActive(true); vibeOff.SetActive(false); });
+        return canvas;
     }
 
     /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>

@@ -1,0 +1,116 @@
+using Verdanto.Engine;
+
+namespace Verdanto.Game.Tests;
+
+/// <summary>The music and effects switches in the save record, the cutting sounds, and the haptics switch.</summary>
+public class SoundAndHapticsTests
+{
+    static SaveObject Saved(GameWorld w) => SaveManager.FromJson(File.ReadAllText(w.SaveFile));
+
+    [Fact]
+    public void The_switches_come_from_the_record_show_on_the_settings_screen_and_survive_a_restart()
+    {
+        string dir;
+        using (var w = new GameWorld { KeepData = true }.Launch())
+        {
+            dir = w.DataDir;
+            var sfx = SFXManager.Instance!;
+            Assert.True(sfx.CanPlayMusic && sfx.CanPlaySFX);
+            Assert.True(sfx.MusicOnButton!.activeSelf);
+            Assert.False(sfx.MusicOffButton!.activeSelf);
+            w.Find("SettingsCanvas").SetActive(true);
+            w.Step();
+            w.Tap("SoundsOn");
+            Assert.False(sfx.CanPlaySFX);
+            Assert.False(Saved(w).CanPlaySFX);
+            Assert.True(sfx.SFXOffButton!.activeSelf);
+            Assert.False(sfx.SFXOnButton!.activeSelf);
+            w.Tap("MusicOn");
+            Assert.False(Saved(w).CanPlayMusic);
+            w.Step(2);
+            Assert.False(sfx.MusicAudioSource!.isPlaying);
+        }
+        // This world removes the directory when done.
+        using var again = new GameWorld(dir).Launch();
+        Assert.False(SFXManager.Instance!.CanPlaySFX);
+        Assert.False(SFXManager.Instance.CanPlayMusic);
+        Assert.True(SFXManager.Instance.SFXOffButton!.activeSelf);
+        SFXManager.Instance.TurnOnMusic();
+        again.Step(2);
+        Assert.True(SFXManager.Instance.MusicAudioSource!.isPlaying);
+    }
+
+    [Fact]
+    public void Effects_off_silences_the_cutting_sounds_but_lets_a_playing_one_finish()
+    {
+        using var w = new GameWorld().Launch();
+        var audio = AudioManager.Instance!;
+        audio.PlaySoundEffect(AudioManager.Chop);
+        Assert.True(audio.AudioSource!.isPlaying);
+        Assert.Same(audio.AudioClips[0], audio.AudioSource.clip);
+        SFXManager.Instance!.TurnOffSFX();
+        Assert.True(audio.AudioSource.isPlaying);
+        w.Run(0.5f);
+        audio.PlaySoundEffect(AudioManager.ObstacleHit);
+        Assert.False(audio.AudioSource.isPlaying);
+        SFXManager.Instance.TurnOnSFX();
+        audio.PlaySoundEffect(AudioManager.ObstacleHit);
+        Assert.True(audio.AudioSource.isPlaying);
+        Assert.Same(audio.AudioClips[1], audio.AudioSource.clip);
+    }
+
+    [Fact]
+    public void With_one_button_missing_the_switch_still_changes_and_is_stored()
+    {
+        using var w = new GameWorld().Launch();
+        var sfx = SFXManager.Instance!;
+        var on = sfx.MusicOnButton!;
+        sfx.MusicOffButton = null;
+        sfx.TurnOffMusic();
+        Assert.False(sfx.CanPlayMusic);
+        Assert.False(Saved(w).CanPlayMusic);
+        Assert.True(on.activeSelf);
+    }
+
+    [Fact]
+    public void Haptics_off_drops_pulses_and_a_new_day_starts_with_them_on()
+    {
+        using var w = new GameWorld().Launch();
+        var haptics = (RecordedHaptics)Haptics.Library;
+        haptics.Clear();
+        var manager = HapticManager.Instance!;
+        manager.RepetitiveHaptic(3);
+        w.Run(0.5f);
+        Assert.Equal(3, haptics.Pulses.Count);
+        Assert.All(haptics.Pulses, p => Assert.Equal(HapticPattern.SoftImpact, p.Pattern));
+        Assert.Equal(0.15, haptics.Pulses[1].At - haptics.Pulses[0].At, 2);
+
+        haptics.Clear();
+        manager.RepetitiveHaptic(3);
+        manager.TurnOffHaptic();
+        w.Run(0.5f);
+        Assert.Single(haptics.Pulses);
+        manager.HapticPulse(HapticPattern.SoftImpact);
+        Assert.Single(haptics.Pulses);
+        w.UI.PopWarningWord("Enough!", Color.red);
+        Assert.Equal(HapticPattern.Warning, haptics.Latest!.Value.Pattern);
+
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Step();
+        w.Flow.ReloadScene();
+        w.Step(2);
+        Assert.NotSame(manager, HapticManager.Instance);
+        Assert.True(HapticManager.Instance!.HapticsOn);
+    }
+
+    [Fact]
+    public void A_second_haptics_manager_says_so_and_is_not_used()
+    {
+        using var w = new GameWorld().Launch();
+        var first = HapticManager.Instance;
+        new GameObject("Extra").AddComponent<HapticManager>();
+        Assert.Same(first, HapticManager.Instance);
+        Assert.Contains("A second HapticManager exists", w.Log.Lines(LogLevel.Error));
+    }
+}
