@@ -196,6 +196,12 @@ public class ConveyorTests
         Assert.Equal(w.GM.CurrentSpeed * 30 * GameWorld.Frame, moved.X, 3);
         Assert.Equal(0f, moved.Y);
         Assert.Equal(0f, moved.Z);
+
+        // What rides past removes itself seven seconds after it came.
+        w.Run(DestroySpawnedObject.Lifetime - 0.6f);
+        Assert.False(copy.IsDestroyed);
+        w.Run(0.2f);
+        Assert.True(copy.IsDestroyed);
     }
 
     [Theory]

@@ -145,7 +145,7 @@ public class EarningsTests
             w.Flow.StartCuttingState();
             w.Step();
             w.GM.OnClickThanksBTN();
-            Assert.Equal(day == 3 ? 1 : 0, ads.InterstitialsAsked - (day > 3 ? 1 : 0));
+            Assert.Equal(day >= 3 ? 1 : 0, ads.InterstitialsAsked);
             Assert.Equal(day % 3, ThanksCount);
             w.GM.DaysManager!.UpdateDayNumber();
             w.Flow.ReloadScene();

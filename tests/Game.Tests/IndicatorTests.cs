@@ -95,6 +95,10 @@ public class IndicatorTests
         for (int i = 0; i < 4; i++) Chop(w, template.VeggieType, 0.25f);
         Assert.Equal(1, gm.NumberOfFilledBars);
         int praised = w.Log.Count("PlayRandomGoodEmojii");
+        // A bar that stands a little turned swings about where it stands and ends level.
+        const float standing = 7f;
+        var bar = indicator.ProgressBar!.transform;
+        bar.localEulerAngles = new Vector3(0, 0, standing);
 
         Chop(w, template.VeggieType, 0.25f);
         Assert.Equal(template.WarningText, gm.UIManager!.WarningWord!.text);
@@ -105,7 +109,6 @@ public class IndicatorTests
         Assert.Equal(1, gm.NumberOfFilledBars);
 
         // The shake: red while it swings within half the range either way, then level and green.
-        var bar = indicator.ProgressBar.transform;
         Assert.Equal(new Color(1, 0, 0, 1), indicator.SliderFillImage!.color);
         var angles = new List<float>();
         float t = 0;
@@ -115,8 +118,8 @@ public class IndicatorTests
             t += GameWorld.Frame;
             var e = bar.localEulerAngles;
             float z = e.Z > 180 ? e.Z - 360 : e.Z;
-            Assert.InRange(z, -indicator.shakeRange / 2 - 1e-3f, indicator.shakeRange / 2 + 1e-3f);
-            angles.Add(z);
+            Assert.InRange(z - standing, -indicator.shakeRange / 2 - 1e-3f, indicator.shakeRange / 2 + 1e-3f);
+            angles.Add(z - standing);
             Assert.Equal(new Color(1, 0, 0, 1), indicator.SliderFillImage.color);
         }
         Assert.Contains(angles, z => MathF.Abs(z) > 1e-3f);
@@ -164,8 +167,11 @@ public class IndicatorTests
     public void The_prepared_order_keeps_each_kind_once_in_the_order_first_chopped()
     {
         using var w = Cutting();
-        foreach (var kind in new[] { VeggieType.Tomato, VeggieType.Cucumber, VeggieType.Tomato, VeggieType.Cucumber, VeggieType.Mint })
+        Assert.Empty(w.GM.PreparedOrder);
+        foreach (var kind in new[] { VeggieType.Tomato, VeggieType.Cucumber, VeggieType.Tomato })
             w.GM.AddItemToList(kind);
+        Assert.Equal(new[] { VeggieType.Tomato, VeggieType.Cucumber }, w.GM.PreparedOrder);
+        w.GM.AddItemToList(VeggieType.Mint);
         Assert.Equal(new[] { VeggieType.Tomato, VeggieType.Cucumber, VeggieType.Mint }, w.GM.PreparedOrder);
     }
 

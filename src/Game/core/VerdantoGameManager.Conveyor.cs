@@ -75,7 +75,7 @@ public partial class VerdantoGameManager
     void SpawnCopy(GameObject template)
     {
         var copy = GameObject.Instantiate(template, template.transform.position, template.transform.rotation);
-        if (SpawnedVeggiesParent is not null) copy.transform.SetParent(SpawnedVeggiesParent.transform, false);
+        if (SpawnedVeggiesParent is not null) copy.transform.SetParent(SpawnedVeggiesParent.transform, true);
     }
 
     void DecrementSpawnedVeggieNumber(int index) =>
