@@ -304,8 +304,6 @@ public sealed partial class GameScene
         gm.CashManager!.EarnCashButtonText = Text(thanks.transform, "Amount", "25", 54, Color.white, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 100));
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
-        gm.ShowInterBonus = Text(nSafe.transform, "InterBonus", "Bonus!", 60, Palette.Sun, Center, new Vector2(0, 0), new Vector2(500, 100), TextAnchor.MiddleCenter, Palette.Ink);
-        gm.ShowInterBonus.transform.localScale = Vector3.Zero;
 
         var vfx = gm.VfxManager!;
         var words = Canvas("EffectsCanvas", 79);
@@ -366,6 +364,9 @@ public sealed partial class GameScene
         Image(earned.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90));
         dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Center, new Vector2(40, 0), new Vector2(280, 100), TextAnchor.MiddleCenter, Palette.Ink);
         dm.EarnedCashGroup = earned;
+        // The interstitial's bonus shows on the donation screen, which that payout opens.
+        gm.ShowInterBonus = Text(safe.transform, "InterBonus", "Bonus!", 60, Palette.Sun, Center, new Vector2(0, -450), new Vector2(500, 100), TextAnchor.MiddleCenter, Palette.Ink);
+        gm.ShowInterBonus.transform.localScale = Vector3.Zero;
         var thanksText = Text(safe.transform, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Center, new Vector2(0, 560), new Vector2(1000, 100), TextAnchor.MiddleCenter, Palette.Ink);
         thanksText.transform.localScale = Vector3.Zero;
         dm.ThanksText = thanksText.gameObject;
