@@ -55,6 +55,8 @@ public sealed class QuadPainter
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
+        // A change of draw mode starts a new draw call on the default texture: set it again.
+        Rlgl.SetTexture(texture);
         Rgba(color);
     }
 

@@ -1,0 +1,60 @@
+using System.Collections;
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>
+/// The hold-to-pick bar: fills by <see cref="IcreaseValue"/> a frame while the cook stays at a
+/// live stand; when it is full the pick completes.
+/// </summary>
+public class TriggerCounter : Component
+{
+    public bool IsCorotinueStopped;
+    public GameObject? RadialBarCanvas;
+    public Image? RadialBarImage;
+    public float IcreaseValue = 0.02f;
+    public Text? Counter;
+    Sequence? filling;
+
+    public void EnableRadialBarCanvas(bool enable) => RadialBarCanvas?.SetActive(enable);
+
+    /// <summary>Starts filling from empty; a fill still running from an earlier entry is dropped so one entry never picks twice.</summary>
+    public void StartCounting()
+    {
+        IsCorotinueStopped = false;
+        StopSequence(filling);
+        filling = gameObject.activeInHierarchy ? StartSequence(Fill()) : null;
+    }
+
+    public void StopCounting() => IsCorotinueStopped = true;
+
+    public void ResetText()
+    {
+        if (Counter is not null) Counter.text = "0";
+    }
+
+    public void ResetRadialBar()
+    {
+        if (RadialBarImage is not null) RadialBarImage.fillAmount = 0;
+    }
+
+    IEnumerator Fill()
+    {
+        if (RadialBarImage is null) yield break;
+        RadialBarImage.fillAmount = 0;
+        while (true)
+        {
+            if (RadialBarImage.fillAmount == 1f)
+            {
+                Log.Info("Counting has finished !");
+                filling = null;
+                CollectIngridentsManager.Instance?.HoldVeggie();
+                yield break;
+            }
+            if (IsCorotinueStopped) yield break;
+            Log.Info("Counting !!!");
+            RadialBarImage.fillAmount += IcreaseValue;
+            yield return Wait.EndOfFrame;
+        }
+    }
+}
