@@ -46,6 +46,8 @@ public class CommandLineTests
     [InlineData("--ads fill", "--ads needs key=value pairs")]
     [InlineData("--ads fill=2", "--ads fill must be a number from 0 to 1")]
     [InlineData("--ads fail=x", "--ads fail must be a number from 0 to 1")]
+    [InlineData("--ads length=0", "--ads length must be a number of seconds above 0")]
+    [InlineData("--ads fill=1,speed=2", "--ads has no setting 'speed'")]
     public void Refuses_bad_arguments_with_one_clear_line(string line, string expected) => AssertRejected(line, expected);
 
     static void AssertRejected(string line, string expected)

@@ -116,21 +116,7 @@ public static class CommandLine
 
     static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
 
-    /// <summary>The ad settings are comma-separated key=value pairs; fill and fail are chances from 0 to 1.</summary>
-    static string? CheckAds(string value)
-    {
-        foreach (var part in value.Split(','))
-        {
-            int eq = part.IndexOf('=');
-            if (eq <= 0 || eq == part.Length - 1) return $"--ads needs key=value pairs such as fill=0.8,fail=0.1, not '{value}'";
-            var key = part[..eq].Trim();
-            var v = part[(eq + 1)..].Trim();
-            if (key is "fill" or "fail")
-            {
-                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var chance) || chance < 0 || chance > 1)
-                    return $"--ads {key} must be a number from 0 to 1, not '{v}'";
-            }
-        }
-        return null;
-    }
+    /// <summary>The ad settings are comma-separated key=value pairs, read by the game's local ad network.</summary>
+    static string? CheckAds(string value) =>
+        Verdanto.Game.LocalAdSettings.TryParse(value, out _, out var error) ? null : "--ads " + error;
 }
