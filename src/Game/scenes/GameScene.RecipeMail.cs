@@ -1,0 +1,43 @@
+using System.Numerics;
+using Verdanto.Engine;
+using static Verdanto.Game.Scenes.Ui;
+
+namespace Verdanto.Game.Scenes;
+
+public sealed partial class GameScene
+{
+    /// <summary>
+    /// An address field on each salad page of the book, with a line that says what it does and a
+    /// warning (transparent until an address is refused) over that line. Ending the edit on a page
+    /// mails that page's recipe.
+    /// </summary>
+    static void BuildRecipeMail(RecipeBookManager book)
+    {
+        (book.EmailInputField, book.MailValidationWarningImage) = EmailEntry(book.TabboulehCanvas!.transform, "Tabbouleh", book.OnTabboulehEndEdit);
+        (book.FattoushEmailInputField, book.FattoushMailValidationWarningImage) = EmailEntry(book.FattoushCanvas!.transform, "Fattoush", book.OnFattoushEndEdit);
+    }
+
+    static (InputField, CanvasGroup) EmailEntry(Transform page, string salad, Action onEndEdit)
+    {
+        Text(page, salad + "MailHint", "Type your e-mail and press Enter to get this recipe", 30, Palette.WoodDark, Bottom, new Vector2(0, 332), new Vector2(820, 44));
+
+        // A pill with a thin darker rim: the field's own image is the rim, a white pill sits inside.
+        var box = Image(page, salad + "EmailInputField", Pill, Palette.TileDark, Bottom, new Vector2(0, 250), new Vector2(780, 96), true);
+        var inner = Image(box.transform, "Inner", Pill, Color.white, Center, Vector2.Zero, new Vector2(768, 84));
+        var field = box.gameObject.AddComponent<InputField>();
+        field.contentType = InputContentType.EmailAddress;
+        field.characterLimit = 254;
+        field.textComponent = Text(inner.transform, "Text", "", 40, Palette.Ink, Center, Vector2.Zero, new Vector2(700, 70), TextAnchor.MiddleLeft);
+        field.placeholder = Text(inner.transform, "Placeholder", "name@example.com", 40, Palette.TileDark, Center, Vector2.Zero, new Vector2(700, 70), TextAnchor.MiddleLeft);
+        field.onEndEdit.AddListener(_ => onEndEdit());
+
+        var warningNode = Node(page, salad + "MailWarning", Bottom, new Vector2(0, 334), new Vector2(780, 60));
+        var warning = warningNode.AddComponent<CanvasGroup>();
+        warning.alpha = 0;
+        warning.blocksRaycasts = false;
+        warning.interactable = false;
+        Image(warningNode.transform, "Pill", Pill, Palette.Tomato, Center, Vector2.Zero, new Vector2(780, 60));
+        Text(warningNode.transform, "Text", "Please enter a valid e-mail address", 32, Color.white, Center, Vector2.Zero, new Vector2(740, 52));
+        return (field, warning);
+    }
+}
