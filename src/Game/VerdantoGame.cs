@@ -16,6 +16,7 @@ public static class VerdantoGame
     {
         Options = options;
         GameRandom.Seed(options.Seed);
+        AdMediation.Service = new LocalAdNetwork(LocalAdSettings.FromOptions(options.Ads));
     }
 
     /// <summary>Registers the game scene (0) and the shop (1).</summary>

@@ -38,6 +38,7 @@ public sealed class GameWorld : IDisposable
         TransitionManager.Instance = null;
         CollectIngridentsManager.Instance = null;
         AdsManager.ins = null;
+        AnalyticsManager.instance = null;
         SFXManager.Instance = null;
         AudioManager.Instance = null;
         HapticManager.Instance = null;
@@ -67,7 +68,10 @@ public sealed class GameWorld : IDisposable
     /// <summary>The live object of that name (active or not) anywhere in the scene.</summary>
     public GameObject Find(string name)
     {
-        foreach (var root in Engine.ActiveScene!.GetRootGameObjects())
+        // The scene's roots, then those kept across loads (the ad manager, the ad network's screens).
+        var roots = new List<GameObject>();
+        Engine.CollectLiveRoots(roots);
+        foreach (var root in roots)
         {
             var f = FindIn(root, name);
             if (f is not null) return f;

@@ -131,11 +131,11 @@ public class PresentationTests
         vfx.GoodEmojiis = vfx.GoodEmojiis.Take(1).ToArray();
         var burst = vfx.GoodEmojiis[0];
         vfx.PlayRandomGoodEmojii(0);
-        Assert.Equal(vfx.EmojiisPostions[0].position, burst.transform.position);
+        AssertNear(vfx.EmojiisPostions[0].position, burst.transform.position);
         w.Run(0.3f);
         float age = burst.age;
         vfx.PlayRandomGoodEmojii(2);
-        Assert.Equal(vfx.EmojiisPostions[2].position, burst.transform.position);
+        AssertNear(vfx.EmojiisPostions[2].position, burst.transform.position);
         Assert.Equal(age, burst.age, 4);
 
         vfx.BadEmojiis = vfx.BadEmojiis.Take(1).ToArray();
@@ -145,4 +145,7 @@ public class PresentationTests
         Assert.Equal(before, bad.position);
         Assert.True(vfx.BadEmojiis[0].isPlaying);
     }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -87,14 +87,17 @@ public sealed partial class GameScene
         // The pickup stage's own screens go with its place.
         var finish = Canvas("FinishCanvas", 50, false, b.PickupScene.transform);
         var finishCard = Modal(finish, "Well done!", "Every veggie is in the basket.");
-        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartCuttingState(), 64);
+        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
         ui.FinishCanvas = finish;
 
         var timeOut = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
         var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
         var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Bottom, new Vector2(0, 110), new Vector2(420, 140));
         pickupNo.transform.localScale = Vector3.Zero;
-        Button(pickupNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(420, 120), () => b.Flow.StartCuttingState(), 50);
+        Button(pickupNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(420, 120), () => b.Collect.Timer!.OnclickNext(), 50);
+        var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Bottom, new Vector2(0, 270), new Vector2(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
+        Image(moreTime.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
+        Text(moreTime.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
         ui.PickupNoThanksButtons = pickupNo;
 
         // ---- cutting ------------------------------------------------------------------------
@@ -130,7 +133,9 @@ public sealed partial class GameScene
 
         // ---- dressing -----------------------------------------------------------------------
         var dressEnd = Canvas("DressingStageEndCanvas", 50, false);
-        var dCard = Modal(dressEnd, "Salad ready!", "Let's see what the chef says.");
+        // A bar at the foot of the screen, not a modal: the other bottles stay in reach.
+        var dCard = Image(SafePanel(dressEnd).transform, "Card", Rounded, Panel, Bottom, new Vector2(0, 330), new Vector2(760, 300), true);
+        Text(dCard.transform, "Title", "Salad ready?", 60, Palette.Ink, Top, new Vector2(0, -20), new Vector2(700, 90));
         Button(dCard.transform, "ServeButton", "SERVE", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartEvaluationState(), 64);
         ui.DressingStageEndCanvas = dressEnd;
 
@@ -409,9 +414,10 @@ public sealed partial class GameScene
         var canvas = Canvas("TutorialCanvas", 70, false);
         var safe = SafePanel(canvas);
         tutorial.TutorialCanvas = canvas;
-        tutorial.FooterImage = Image(safe.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 140), new Vector2(640, 150));
+        // Clear of the banner strip at the foot of the screen.
+        tutorial.FooterImage = Image(safe.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 250), new Vector2(640, 150));
         tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(600, 140), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
-        tutorial.TapSignImage = Image(safe.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(220, 330), new Vector2(200, 200));
+        tutorial.TapSignImage = Image(safe.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(220, 440), new Vector2(200, 200));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);
     }
@@ -439,15 +445,22 @@ public sealed partial class GameScene
         word.transform.localScale = Vector3.Zero;
         ui.CongratulationWord = word;
 
+        // The bursts live in a space centred on the juice glass and scaled up, so the juice machine's
+        // small local placements land on the glass; a burst's own scale keeps it at full size elsewhere.
+        var emojiSpace = Node(canvas.transform, "EmojiSpace", Center, new Vector2(0, -40), new Vector2(10, 10));
+        emojiSpace.transform.localScale = new Vector3(EmojiSpaceScale, EmojiSpaceScale, 1);
         vfx.GoodEmojiis = new[] { EmojiFace.Happy, EmojiFace.Love, EmojiFace.StarEyes, EmojiFace.Laugh }
-            .Select((f, i) => EmojiBurst(canvas.transform, "GoodEmoji" + i, f)).ToArray();
+            .Select((f, i) => EmojiBurst(emojiSpace.transform, "GoodEmoji" + i, f)).ToArray();
         vfx.BadEmojiis = new[] { EmojiFace.Sad, EmojiFace.Angry, EmojiFace.Sick }
-            .Select((f, i) => EmojiBurst(canvas.transform, "BadEmoji" + i, f)).ToArray();
+            .Select((f, i) => EmojiBurst(emojiSpace.transform, "BadEmoji" + i, f)).ToArray();
     }
+
+    const float EmojiSpaceScale = 4.4f;
 
     static ParticleEffect EmojiBurst(Transform parent, string name, EmojiFace face)
     {
-        var go = Node(parent, name, Center, new Vector2(0, 300), new Vector2(10, 10));
+        var go = Node(parent, name, Center, new Vector2(0, 70), new Vector2(10, 10));
+        go.transform.localScale = new Vector3(1 / EmojiSpaceScale, 1 / EmojiSpaceScale, 1);
         var p = go.AddComponent<ParticleEffect>();
         p.kind = ParticleKind.Emoji;
         p.sprite = Sprite("emoji-" + face, SpriteShape.Emoji, Palette.Sun, null, (int)face);
@@ -480,12 +493,12 @@ public sealed partial class GameScene
             for (int i = 0; i < stars; i++)
             {
                 upper.Add(Image(page.transform, "UpperStar" + i, emptyStar, Color.white, Top, new Vector2(-(stars - 1) * 55 + i * 110, -200), new Vector2(96, 96)));
-                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, TopLeft, new Vector2(90, -320 - i * 110), new Vector2(70, 70)));
-                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, TopLeft, new Vector2(490, -320 - i * 110), new Vector2(640, 16));
+                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, TopLeft, new Vector2(90, -300 - i * 95), new Vector2(70, 70)));
+                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, TopLeft, new Vector2(490, -300 - i * 95), new Vector2(640, 16));
                 line.gameObject.SetActive(false);
                 lines.Add(line);
             }
-            var text = Text(page.transform, "Recipe", recipe, 32, Palette.WoodDark, Bottom, new Vector2(0, 300), new Vector2(820, 300), TextAnchor.UpperLeft);
+            var text = Text(page.transform, "Recipe", recipe, 32, Palette.WoodDark, Bottom, new Vector2(0, 435), new Vector2(820, 110), TextAnchor.UpperLeft);
             text.shrinkToFit = false;
             return page;
         }
@@ -497,8 +510,8 @@ public sealed partial class GameScene
         book.TabboulehRecipe = tabText;
         book.FattoushRecipe = fatText;
 
-        book.TabboulehCanvas = Page("TabboulehPage", "Tabbouleh", "Parsley, tomato, mint, spring onion, cucumber, burghul, lemon and olive oil.", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
-        book.FattoushCanvas = Page("FattoushPage", "Fattoush", "Gem lettuce, tomato, cucumber, radish, spring onion, mint, crisp pita, sumac.", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
+        book.TabboulehCanvas = Page("TabboulehPage", "Tabbouleh", "Parsley, tomato, mint, spring onion, cucumber,\nburghul, lemon and olive oil.", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
+        book.FattoushCanvas = Page("FattoushPage", "Fattoush", "Gem lettuce, tomato, cucumber, radish,\nspring onion, mint, crisp pita, sumac.", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
         book.FattoushCanvas.SetActive(false);
         var missing = Image(safe.transform, "MissingFattoushPage", Rounded, Panel, Center, Vector2.Zero, new Vector2(940, 1400), true).gameObject;
         Text(missing.transform, "Title", "Fattoush", 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
@@ -516,6 +529,7 @@ public sealed partial class GameScene
                 book.TabboulehCanvas.SetActive(true);
             }, 48);
         IconButton(safe.transform, "Close", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-90, -130), 120, () => canvas.SetActive(false));
+        BuildRecipeMail(book);
         return canvas;
     }
 }

@@ -169,7 +169,7 @@ public sealed partial class GameScene
     static GameObject BuildCuttingTable(Refs b)
     {
         var root = new GameObject("CuttingScene");
-        Camera(root.transform, "CuttingCamera", new Vector3(-1.7f, 4.4f, -4.3f), new Vector3(42, 22, 0), 52, Color.Hex("#DDEFF7"));
+        Camera(root.transform, "CuttingCamera", new Vector3(-4.5f, 4.0f, -3.5f), new Vector3(21, 45, 0), 52, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
@@ -179,27 +179,11 @@ public sealed partial class GameScene
         Mesh(root.transform, "BeltEdgeFront", M.Cube, Palette.Steel, new Vector3(0, 0.96f, -0.64f), new Vector3(12, 0.06f, 0.06f));
         Mesh(root.transform, "BeltEdgeBack", M.Cube, Palette.Steel, new Vector3(0, 0.96f, 0.64f), new Vector3(12, 0.06f, 0.06f));
 
-        var knife = Empty(root.transform, "Knife", new Vector3(0, 2.1f, -0.05f));
-        Mesh(knife.transform, "Blade", M.Cube, Color.Hex("#DDE4EA"), new Vector3(0, -0.35f, 0), new Vector3(0.04f, 0.7f, 1.1f));
-        Mesh(knife.transform, "Edge", M.Cube, Color.white, new Vector3(0, -0.71f, 0), new Vector3(0.045f, 0.03f, 1.1f));
-        Mesh(knife.transform, "Handle", M.RoundedCube, Palette.WoodDark, new Vector3(0, 0.12f, 0.3f), new Vector3(0.12f, 0.28f, 0.55f));
-
         var conveyor = Empty(root.transform, "SpawnedVeggies", Vector3.Zero);
         conveyor.AddComponent<MovingObject>();
         b.GM.SpawnedVeggiesParent = conveyor;
 
-        var fork = GameObject.Template("Fork");
-        fork.transform.localPosition = new Vector3(-5.2f, 1.02f, 0);
-        fork.AddComponent<DestroySpawnedObject>();
-        Mesh(fork.transform, "Handle", M.Cube, Palette.Steel, new Vector3(0, 0.05f, 0), new Vector3(0.9f, 0.06f, 0.12f)).tag = "Obstacle";
-        for (int i = 0; i < 3; i++) Mesh(fork.transform, "Tine" + i, M.Cube, Palette.Steel, new Vector3(0.6f, 0.05f, -0.08f + i * 0.08f), new Vector3(0.35f, 0.04f, 0.03f));
-        var pepper = GameObject.Template("Pepper Mill");
-        pepper.transform.localPosition = new Vector3(-5.2f, 1.02f, 0);
-        pepper.AddComponent<DestroySpawnedObject>();
-        Mesh(pepper.transform, "Mill", M.Capsule, Palette.WoodDark, new Vector3(0, 0.35f, 0), new Vector3(0.3f, 0.35f, 0.3f)).tag = "Obstacle";
-        Mesh(pepper.transform, "Knob", M.Sphere, Palette.Steel, new Vector3(0, 0.78f, 0), new Vector3(0.16f));
-        b.GM.Obstacles.Add(fork);
-        b.GM.Obstacles.Add(pepper);
+        BuildKnifeStation(b, root);
 
         var warningHolder = new GameObject("WarningWord", root.transform);
         warningHolder.transform.localPosition = new Vector3(0, 2.8f, -0.5f);
@@ -223,14 +207,12 @@ public sealed partial class GameScene
         Mesh(machine.transform, "Base", M.RoundedCube, Palette.Leaf, new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.3f, 1.2f));
         Mesh(machine.transform, "Column", M.RoundedCube, Palette.Leaf, new Vector3(0, 1.1f, 0.45f), new Vector3(0.5f, 1.9f, 0.4f));
         Mesh(machine.transform, "Arm", M.RoundedCube, Palette.LeafDark, new Vector3(0, 1.95f, 0.05f), new Vector3(0.6f, 0.25f, 1.0f));
-        Mesh(machine.transform, "Press", M.Hemisphere, Palette.Steel, new Vector3(0, 1.55f, -0.2f), new Vector3(0.7f, 0.4f, 0.7f));
         Mesh(machine.transform, "Lemon", M.Sphere, Color.Hex("#FFD93B"), new Vector3(0, 1.35f, -0.2f), new Vector3(0.55f, 0.45f, 0.55f));
         var glass = Empty(root.transform, "Glass", new Vector3(0, 1.3f, 0.6f));
         Mesh(glass.transform, "Cup", M.Cylinder, Color.Hex("#E6F6FF").WithAlpha(0.55f), new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
-        Mesh(glass.transform, "Juice", M.Cylinder, Color.Hex("#FFE04A"), new Vector3(0, 0.02f, 0), new Vector3(0.54f, 0.02f, 0.54f));
-        Mesh(glass.transform, "Line", M.Torus, Palette.Tomato, new Vector3(0, 0.62f, 0), new Vector3(0.64f, 0.1f, 0.64f));
         for (int i = 0; i < 3; i++)
             Mesh(root.transform, "SpareLemon" + i, M.Sphere, Color.Hex("#FFD93B"), new Vector3(1.5f + i * 0.45f, 1.2f, 0.2f + (i % 2) * 0.3f), new Vector3(0.42f, 0.36f, 0.36f));
+        BuildJuiceStage(b, root, machine, glass);
         return root;
     }
 
@@ -255,14 +237,7 @@ public sealed partial class GameScene
         dressing.FattoushSaladIngredients = Ingredients(root.transform, "FattoushSaladIngredients", new[] { Color.Hex("#8FD17A"), Palette.Tomato, Color.Hex("#E2376F"), Color.Hex("#3E9B45") });
         b.GM.DressingStageManager = dressing;
 
-        var bottles = new[] { Color.Hex("#9ACD32"), Palette.Sun, Color.white, Color.Hex("#8B1E3F"), Palette.Ink };
-        for (int i = 0; i < bottles.Length; i++)
-        {
-            var bottle = Empty(root.transform, "Bottle" + i, new Vector3(-2 + i, 1.02f, 2.0f));
-            Mesh(bottle.transform, "Glass", M.Cylinder, bottles[i], new Vector3(0, 0.35f, 0), new Vector3(0.36f, 0.7f, 0.36f));
-            Mesh(bottle.transform, "Neck", M.Cylinder, bottles[i], new Vector3(0, 0.8f, 0), new Vector3(0.14f, 0.2f, 0.14f));
-            Mesh(bottle.transform, "Cap", M.Sphere, Palette.Tomato, new Vector3(0, 0.93f, 0), new Vector3(0.16f));
-        }
+        BuildSpiceShelf(b, root);
         return root;
     }
 

@@ -42,6 +42,8 @@ public sealed partial class GameScene : ISceneBuilder
         BuildRecipes(b, managers);
         BuildPlaces(b);
         BuildCanvases(b);
+        BuildServices(managers);
+        BuildPickupStage(b);
         Wire(b, managers);
     }
 

@@ -32,9 +32,12 @@ public static class VeggieKinds
 
     public static VeggieKind Of(VeggieType t) => All[(int)t];
 
+    /// <summary>Light enough that the knife's push makes a cut slice hop.</summary>
+    public const float SliceMass = 0.3f;
+
     /// <summary>
     /// Builds the detached template of a kind: four slices in a row (tag "slice") that the knife
-    /// cuts, a leafy top, the record and a plate slice.
+    /// cuts loose, a leafy top, the record and a plate slice.
     /// </summary>
     public static Veggie BuildTemplate(VeggieKind kind, Vector3 position)
     {
@@ -53,12 +56,19 @@ public static class VeggieKinds
         {
             float x = (i - (slices - 1) / 2f) * kind.SliceScale.X * 0.98f;
             float bulge = 1f - MathF.Abs(i - (slices - 1) / 2f) * 0.12f;
+            bool lying = kind.SliceMesh == Mesh.Cylinder || kind.SliceMesh == Mesh.Cone;
             var slice = Props.Mesh(root.transform, $"Slice{i}", kind.SliceMesh, kind.Body, new Vector3(x, kind.SliceScale.Y / 2, 0),
                 new Vector3(kind.SliceScale.X, kind.SliceScale.Y * bulge, kind.SliceScale.Z * bulge),
-                kind.SliceMesh == Mesh.Cylinder || kind.SliceMesh == Mesh.Cone ? new Vector3(0, 0, 90) : null);
-            slice.tag = "slice";
-            var box = slice.AddComponent<BoxCollider>();
-            box.isTrigger = true;
+                lying ? new Vector3(0, 0, 90) : null);
+            slice.tag = Knife.SliceTag;
+            // Solid, a little narrower than the slice so that neighbours do not touch, on a body of its own
+            // that stays kinematic until the knife cuts it loose; then it hops off and lands on the belt.
+            float across = 0.88f * kind.SliceScale.X / (lying ? kind.SliceScale.Y * bulge : kind.SliceScale.X);
+            slice.AddComponent<BoxCollider>().size = lying ? new Vector3(1, across, 1) : new Vector3(across, 1, 1);
+            var body = slice.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.mass = SliceMass;
+            body.freezeRotation = true;
         }
         Props.Mesh(root.transform, "Top", Mesh.Cone, kind.Top, new Vector3(0, kind.SliceScale.Y + 0.06f, 0), new Vector3(0.16f, 0.14f, 0.16f));
 
