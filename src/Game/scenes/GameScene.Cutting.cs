@@ -131,15 +131,15 @@ public sealed partial class GameScene
         var at = new Vector3(-1.5f, 0.9f, -1.5f);
         Mesh(root.transform, "PlateStool", M.Cylinder, Palette.WoodDark, new Vector3(at.X, at.Y / 2, at.Z), new Vector3(0.5f, at.Y, 0.5f));
         var plateObject = Empty(root.transform, "ChoppedPlate", at);
-        Mesh(plateObject.transform, "Rim", M.Cylinder, Palette.Sky, Vector3.Zero, new Vector3(0.9f, 0.04f, 0.9f));
-        Mesh(plateObject.transform, "Dish", M.Cylinder, Color.white, new Vector3(0, 0.01f, 0), new Vector3(0.78f, 0.04f, 0.78f));
+        Mesh(plateObject.transform, "Rim", M.Cylinder, Palette.Sky, Vector3.Zero, new Vector3(1.1f, 0.04f, 1.1f));
+        Mesh(plateObject.transform, "Dish", M.Cylinder, Color.white, new Vector3(0, 0.01f, 0), new Vector3(0.98f, 0.04f, 0.98f));
         var points = new Transform[12];
         for (int i = 0; i < points.Length; i++)
         {
             // Kind k's two slices side by side, the kinds around the plate.
             int kind = i / 2;
             float a = kind * MathF.PI * 2 / 6 + (i % 2 == 0 ? -0.22f : 0.22f);
-            points[i] = Empty(plateObject.transform, "SpawnPoint" + i, new Vector3(MathF.Cos(a) * 0.25f, 0.06f, MathF.Sin(a) * 0.25f)).transform;
+            points[i] = Empty(plateObject.transform, "SpawnPoint" + i, new Vector3(MathF.Cos(a) * 0.3f, 0.06f, MathF.Sin(a) * 0.3f)).transform;
         }
         var plate = plateObject.AddComponent<Plate>();
         plate.SpawnPoints = points;

@@ -100,9 +100,9 @@ public sealed partial class GameScene
         b.GM.SecondTabboulehDish = Dish(root.transform, "SecondTabboulehDish", new Vector3(0.85f, 1.36f, -0.2f), Palette.Sky, tabbouleh);
         b.GM.FirstFattoushDish = Dish(root.transform, "FirstFattoushDish", new Vector3(-0.85f, 1.36f, -0.2f), Palette.Orange, fattoush);
         b.GM.SecondFattoushDish = Dish(root.transform, "SecondFattoushDish", new Vector3(0.85f, 1.36f, -0.2f), Palette.Berry, fattoush);
-        b.GM.DishesPopupPosition = Empty(root.transform, "DishesPopupPosition", new Vector3(0, 2.1f, -3.0f)).transform;
-        b.GM.FirstDishSplitPosition = Empty(root.transform, "FirstDishSplitPosition", new Vector3(-0.95f, 2.1f, -3.0f)).transform;
-        b.GM.SecondDishSplitPosition = Empty(root.transform, "SecondDishSplitPosition", new Vector3(0.95f, 2.1f, -3.0f)).transform;
+        b.GM.DishesPopupPosition = Empty(root.transform, "DishesPopupPosition", new Vector3(0, 2.2f, -2.6f)).transform;
+        b.GM.FirstDishSplitPosition = Empty(root.transform, "FirstDishSplitPosition", new Vector3(-0.62f, 2.0f, -2.6f)).transform;
+        b.GM.SecondDishSplitPosition = Empty(root.transform, "SecondDishSplitPosition", new Vector3(0.62f, 2.0f, -2.6f)).transform;
 
         var sparkle = Burst(root.transform, "ItemSparkle", ParticleKind.Sparkle, new Vector3(0, 2.2f, -3), 18, new[] { Palette.Sun, Color.white });
         sparkle.loop = true;
