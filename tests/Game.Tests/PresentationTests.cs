@@ -148,4 +148,37 @@ public class PresentationTests
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(false, false, false, false, 0f, 0f, 0f)]
+    [InlineData(false, true, false, false, 0f, 0.06f, 0f)]
+    [InlineData(false, false, false, true, -0.06f, 0f, 0.1f)]
+    public void A_person_stands_leans_or_slumps_by_its_switches(bool walk, bool carry, bool happy, bool sad, float y, float z, float head)
+    {
+        var (body, drop) = PoseAnimator.Pose(walk, carry, happy, sad, 0f);
+        Assert.Equal(y, body.Y, 4);
+        Assert.Equal(z, body.Z, 4);
+        Assert.Equal(head, drop, 4);
+    }
+
+    [Fact]
+    public void A_happy_chef_hops_and_comes_back_down_while_the_counter_stays_put()
+    {
+        using var w = new GameWorld().Launch();
+        var chef = w.Find("Chef");
+        var head = chef.transform.Find("Head")!;
+        float rest = head.localPosition.Y;
+        var root = chef.transform.position;
+        w.GM.ChiefAnimator!.SetBool("happy", true);
+        float highest = rest, lowest = float.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            w.Step();
+            highest = MathF.Max(highest, head.localPosition.Y);
+            lowest = MathF.Min(lowest, head.localPosition.Y);
+        }
+        Assert.True(highest > rest + 0.2f, $"the chef never hopped ({highest} vs {rest})");
+        Assert.True(lowest < rest + 0.05f, "the chef never landed");
+        Assert.Equal(root, chef.transform.position);
+    }
 }

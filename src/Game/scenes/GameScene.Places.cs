@@ -41,7 +41,19 @@ public sealed partial class GameScene
             Mesh(root.transform, "HatTop", M.Sphere, Color.white, new Vector3(0, 2.42f, 0), new Vector3(0.62f, 0.42f, 0.62f));
         }
         else Mesh(root.transform, "Hair", M.Hemisphere, Palette.WoodDark, new Vector3(0, 2.0f, 0.02f), new Vector3(0.66f, 0.5f, 0.66f));
-        root.AddComponent<Animator>();
+        var animator = root.AddComponent<Animator>();
+        var pose = root.AddComponent<PoseAnimator>();
+        pose.Animator = animator;
+        var parts = new List<Transform>();
+        var head = new List<Transform>();
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            var part = root.transform.GetChild(i);
+            parts.Add(part);
+            if (part.gameObject.name is "Head" or "EyeL" or "EyeR" or "Smile" or "HatBand" or "HatTop" or "Hair") head.Add(part);
+        }
+        pose.Parts = parts.ToArray();
+        pose.HeadParts = head.ToArray();
         return root;
     }
 
