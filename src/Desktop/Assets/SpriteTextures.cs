@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Verdanto.Engine;
 using RImage = Raylib_cs.Image;
@@ -6,35 +5,85 @@ using RImage = Raylib_cs.Image;
 namespace Verdanto.Desktop.Assets;
 
 /// <summary>
-/// One texture per sprite, painted the first time the sprite is drawn and kept. Veggie icons with
-/// a model are rendered from the model's meshes a frame later; a painted veggie stands in until then.
+/// One texture per sprite. Pictures painted ahead of time (see <see cref="PaintAhead"/>) are sent
+/// to the GPU the first time they are drawn; any other sprite is painted then. Veggie icons with a
+/// model are rendered from the model's meshes a frame later; a painted veggie stands in until then.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     readonly Dictionary<Sprite, Texture2D> textures = new(256);
-    readonly List<Sprite> pendingIcons = new();
-    readonly HashSet<Sprite> rendered = new();
+    readonly Dictionary<Sprite, Lazy<Mipmaps>> painted = new(256);
+    readonly List<Sprite> pendingIcons = new(32);
+    readonly HashSet<Sprite> rendered = new(32);
+
+    static readonly Sprite DotSprite = new("dot", SpriteShape.Circle, Engine.Color.white);
+    static readonly Sprite SquareSprite = new("square", SpriteShape.RoundedRect, Engine.Color.white, roundness: 0.15f);
+    static readonly Sprite RoundedSprite = new("rounded", SpriteShape.RoundedRect, Engine.Color.white, roundness: 0.3f);
+    static readonly Sprite StarSprite = new("star", SpriteShape.Star, Engine.Color.white);
+    static readonly Sprite SparkleSprite = new("sparkle", SpriteShape.Sparkle, Engine.Color.white);
+    static readonly Sprite CoinSprite = new("coin", SpriteShape.Coin, new Engine.Color(1f, 0.8f, 0.2f));
+    static readonly Sprite RingSprite = new("ring", SpriteShape.Ring, Engine.Color.white);
+    const int SoftDotSize = 64;
 
     /// <summary>Pictures for particles and plain controls, made once.</summary>
-    public Sprite Dot { get; } = new("dot", SpriteShape.Circle, Engine.Color.white);
-    public Sprite Square { get; } = new("square", SpriteShape.RoundedRect, Engine.Color.white, roundness: 0.15f);
-    public Sprite Rounded { get; } = new("rounded", SpriteShape.RoundedRect, Engine.Color.white, roundness: 0.3f);
-    public Sprite Star { get; } = new("star", SpriteShape.Star, Engine.Color.white);
-    public Sprite Sparkle { get; } = new("sparkle", SpriteShape.Sparkle, Engine.Color.white);
-    public Sprite Coin { get; } = new("coin", SpriteShape.Coin, new Engine.Color(1f, 0.8f, 0.2f));
-    public Sprite Ring { get; } = new("ring", SpriteShape.Ring, Engine.Color.white);
+    public Sprite Dot => DotSprite;
+    public Sprite Square => SquareSprite;
+    public Sprite Rounded => RoundedSprite;
+    public Sprite Star => StarSprite;
+    public Sprite Sparkle => SparkleSprite;
+    public Sprite Coin => CoinSprite;
+    public Sprite Ring => RingSprite;
+    public static IReadOnlyList<Sprite> BuiltIn { get; } = new[] { DotSprite, SquareSprite, RoundedSprite, StarSprite, SparkleSprite, CoinSprite, RingSprite };
     public Texture2D SoftDot { get; private set; }
 
-    public void Init() => SoftDot = Upload(SpritePainter.PaintSoftDot(64));
+    /// <summary>
+    /// Starts painting the sprites (and the built-in ones) on worker threads and returns at once.
+    /// Pure CPU work, so it may run while the window opens and the first frames draw; only the
+    /// upload needs the GPU. A picture asked for before a worker reached it is painted by the asker.
+    /// </summary>
+    public static Dictionary<Sprite, Lazy<Mipmaps>> PaintAhead(IEnumerable<Sprite> sprites)
+    {
+        var map = new Dictionary<Sprite, Lazy<Mipmaps>>(256);
+        foreach (var s in BuiltIn.Concat(sprites))
+            if (!map.ContainsKey(s)) map[s] = new Lazy<Mipmaps>(() => Paint(SpritePainter.Paint(s)), LazyThreadSafetyMode.ExecutionAndPublication);
+        var work = map.Values.ToArray();
+        Task.Run(() => Parallel.ForEach(work, picture =>
+        {
+            try { _ = picture.Value; }
+            catch (Exception) { } // kept in the picture: whoever draws it meets the fault, as if painted there
+        }));
+        return map;
+    }
+
+    /// <summary>The soft puff of smoke and glows, with its levels.</summary>
+    public static Mipmaps PaintSoftDot() => Paint(SpritePainter.PaintSoftDot(SoftDotSize));
+
+    static Mipmaps Paint(PixelCanvas canvas) => Mipmaps.Build(canvas.ToRgba8(), canvas.Size);
+
+    public void Init(Mipmaps? softDot = null) => SoftDot = Upload(softDot ?? PaintSoftDot());
+
+    /// <summary>Takes over pictures painted ahead; each goes to the GPU when first drawn.</summary>
+    public void Adopt(Dictionary<Sprite, Lazy<Mipmaps>> pictures)
+    {
+        foreach (var (sprite, picture) in pictures)
+        {
+            if (textures.ContainsKey(sprite)) continue;
+            painted[sprite] = picture;
+            // Icons are rendered from their models early on, not when a new stage first shows them.
+            if (NeedsRender(sprite) && !pendingIcons.Contains(sprite)) pendingIcons.Add(sprite);
+        }
+    }
 
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var t)) return t;
-        t = Upload(SpritePainter.Paint(sprite));
+        t = painted.Remove(sprite, out var picture) ? Upload(picture.Value) : Upload(SpritePainter.Paint(sprite));
         textures[sprite] = t;
-        if (sprite.Shape == SpriteShape.VeggieIcon && sprite.Model is not null && !rendered.Contains(sprite)) pendingIcons.Add(sprite);
+        if (NeedsRender(sprite) && !pendingIcons.Contains(sprite)) pendingIcons.Add(sprite);
         return t;
     }
+
+    bool NeedsRender(Sprite sprite) => sprite.Shape == SpriteShape.VeggieIcon && sprite.Model is not null && !rendered.Contains(sprite);
 
     /// <summary>Veggie icons waiting to be rendered from their models (done outside the frame's drawing).</summary>
     public List<Sprite> PendingIcons => pendingIcons;
@@ -42,34 +91,35 @@ public sealed class SpriteTextures : IDisposable
     public void Replace(Sprite sprite, Texture2D texture)
     {
         if (textures.TryGetValue(sprite, out var old)) Raylib.UnloadTexture(old);
+        painted.Remove(sprite);
         textures[sprite] = texture;
         rendered.Add(sprite);
     }
 
-    public static unsafe Texture2D Upload(PixelCanvas canvas)
+    public static Texture2D Upload(PixelCanvas canvas) => Upload(Paint(canvas));
+
+    /// <summary>Sends a picture and its smaller levels to the GPU in one go, filtered bilinearly within a level.</summary>
+    public static unsafe Texture2D Upload(Mipmaps picture)
     {
-        var bytes = canvas.ToRgba8();
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
+        fixed (byte* data = picture.Data)
         {
             var image = new RImage
             {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = canvas.Size,
-                Height = canvas.Size,
-                Mipmaps = 1,
+                Data = data,
+                Width = picture.Size,
+                Height = picture.Size,
+                Mipmaps = picture.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(image);
             Smooth(ref tex);
             return tex;
         }
-        finally { handle.Free(); }
     }
 
+    /// <summary>Bilinear within the nearest level, edges clamped; the levels come with the picture.</summary>
     public static void Smooth(ref Texture2D tex)
     {
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear); // with mipmaps: one level per pixel, cheap for a software rasteriser
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Verdanto.Desktop.Assets;
 using Verdanto.Desktop.Audio;
 using Verdanto.Desktop.Rendering;
 using Verdanto.Engine;
@@ -61,13 +62,30 @@ public sealed class GameHost
         return 0;
     }
 
+    /// <summary>The game scene built, and the sprites it can show found and set painting on worker threads.</summary>
+    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint()
+    {
+        var engine = StartGame();
+        var roots = new List<GameObject>();
+        engine.CollectLiveRoots(roots);
+        var sprites = SpriteFinder.Find(roots.Prepend<object>(engine));
+        return (engine, SpriteTextures.PaintAhead(sprites));
+    }
+
     int RunWindowed()
     {
+        // What needs no window runs on worker threads while it opens: meshes, fonts and the soft puff
+        // on one; on another the game scene is built and its sprites painted. The engine is only
+        // touched from that worker until this thread takes it over below.
+        var preparing = Task.Run(Renderer.Preparation.Make);
+        var building = Task.Run(BuildAndPaint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
         if (!Raylib.IsWindowReady())
         {
+            try { Task.WaitAll(preparing, building); }
+            catch (AggregateException) { } // the window is the problem worth reporting
             Console.Error.WriteLine("error: could not open a window (is DISPLAY set?); try --headless");
             return 3;
         }
@@ -76,9 +94,10 @@ public sealed class GameHost
         Raylib.SetTargetFPS(0);
 
         var audio = new AudioPlayer(AudioPlayer.OpenDevice());
-        var renderer = new Renderer();
+        var renderer = new Renderer(preparing.GetAwaiter().GetResult());
+        var (engine, pictures) = building.GetAwaiter().GetResult();
+        renderer.Adopt(pictures);
         var input = new InputMapper { PointerFromMouse = !options.Autoplay };
-        var engine = StartGame();
         var stats = new FrameStats(options.Frames ?? 0);
         bool first = true;
         renderer.FrameShown = () =>

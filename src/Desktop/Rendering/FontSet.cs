@@ -25,9 +25,10 @@ public sealed class FontSet : IDisposable
     public Face Bold { get; private set; } = new();
     Face? regular;
     string? regularPath;
+    Raster? regularAhead;
 
     /// <summary>The regular face loads the first time a text asks for it; most of the kitchen's words are bold.</summary>
-    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath);
+    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath, TakeRegularRaster());
     public string? BoldPath { get; private set; }
     public bool UsesSystemFont => Bold.Owned;
 
@@ -41,17 +42,122 @@ public sealed class FontSet : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public void Load()
+    /// <summary>
+    /// A face's glyphs rendered on the CPU and packed into an atlas image, waiting for its texture:
+    /// exactly what raylib's own loader makes before it uploads.
+    /// </summary>
+    public sealed unsafe class Raster
     {
-        BoldPath = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
-        regularPath = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? BoldPath;
-        Bold = LoadFace(BoldPath);
+        public GlyphInfo* Glyphs;
+        public int Count;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+
+        /// <summary>raylib's padding round every glyph of a TrueType atlas.</summary>
+        public const int Padding = 4;
+
+        public static Raster? Of(string? path)
+        {
+            if (path is null || !File.Exists(path)) return null;
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (IOException) { return null; }
+            var cps = Codepoints();
+            fixed (byte* data = file)
+            fixed (int* codepoints = cps)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, codepoints, cps.Length, FontType.Default);
+                if (glyphs is null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
+                return new Raster { Glyphs = glyphs, Count = cps.Length, Recs = recs, Atlas = atlas };
+            }
+        }
+
+        /// <summary>The font with its atlas on the GPU; the atlas image is let go.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = Count,
+                GlyphPadding = Padding,
+                Glyphs = Glyphs,
+                Recs = Recs,
+                Texture = Raylib.LoadTextureFromImage(Atlas),
+            };
+            Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            Glyphs = null;
+            Recs = null;
+            return font;
+        }
+
+        public void Free()
+        {
+            if (Glyphs is not null) Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs is not null) Raylib.MemFree(Recs);
+            if (Atlas.Data is not null) Raylib.UnloadImage(Atlas);
+            Glyphs = null;
+            Recs = null;
+            Atlas = default;
+        }
     }
 
-    static Face LoadFace(string? path)
+    /// <summary>The files fontconfig picks and both faces rasterised: work for any thread, before the window is up.</summary>
+    public sealed class Prepared
+    {
+        public string? BoldPath { get; init; }
+        public string? RegularPath { get; init; }
+        public Raster? Bold { get; init; }
+        public Raster? Regular { get; init; }
+    }
+
+    public static Prepared Prepare()
+    {
+        var bold = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
+        var regular = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? bold;
+        return new Prepared
+        {
+            BoldPath = bold,
+            RegularPath = regular,
+            Bold = Raster.Of(bold),
+            Regular = regular == bold ? null : Raster.Of(regular),
+        };
+    }
+
+    public void Load(Prepared? ahead = null)
+    {
+        if (ahead is null)
+        {
+            BoldPath = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
+            regularPath = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? BoldPath;
+            Bold = LoadFace(BoldPath, null);
+            return;
+        }
+        BoldPath = ahead.BoldPath;
+        regularPath = ahead.RegularPath;
+        regularAhead = ahead.Regular;
+        Bold = LoadFace(BoldPath, ahead.Bold);
+    }
+
+    Raster? TakeRegularRaster()
+    {
+        var r = regularAhead;
+        regularAhead = null;
+        return r;
+    }
+
+    static Face LoadFace(string? path, Raster? raster)
     {
         var face = new Face();
-        if (path is not null && File.Exists(path))
+        if (raster is not null)
+        {
+            var font = raster.Upload();
+            if (font.Texture.Id != 0) { face.Font = font; face.Owned = true; }
+            else Raylib.UnloadFont(font);
+        }
+        else if (path is not null && File.Exists(path))
         {
             var cps = Codepoints();
             var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
@@ -110,5 +216,6 @@ public sealed class FontSet : IDisposable
     {
         if (Bold.Owned) Raylib.UnloadFont(Bold.Font);
         if (regular is { Owned: true } && !ReferenceEquals(regular, Bold)) Raylib.UnloadFont(regular.Font);
+        regularAhead?.Free();
     }
 }

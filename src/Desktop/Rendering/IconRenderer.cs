@@ -68,10 +68,10 @@ public sealed class IconRenderer
 
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var tex = Raylib.LoadTextureFromImage(image);
-        SpriteTextures.Smooth(ref tex);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var rgba = new Span<byte>(image.Data, Size * Size * 4).ToArray();
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
-        return tex;
+        return SpriteTextures.Upload(Mipmaps.Build(rgba, Size));
     }
 }

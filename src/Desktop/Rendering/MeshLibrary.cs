@@ -9,17 +9,25 @@ public sealed unsafe class MeshLibrary : IDisposable
 {
     readonly Model[] models;
 
-    public MeshLibrary(Shader lit)
+    public MeshLibrary(Shader lit, MeshGeometry[]? built = null)
+    {
+        built ??= BuildAll();
+        models = new Model[built.Length];
+        for (int i = 0; i < built.Length; i++)
+        {
+            var model = Raylib.LoadModelFromMesh(Upload(built[i]));
+            model.Materials[0].Shader = lit;
+            models[i] = model;
+        }
+    }
+
+    /// <summary>The triangles of every shape, indexed by shape; CPU only, so any thread may build them.</summary>
+    public static MeshGeometry[] BuildAll()
     {
         var shapes = Enum.GetValues<MeshShape>();
-        models = new Model[shapes.Length];
-        foreach (var shape in shapes)
-        {
-            var geometry = MeshBuilder.Build(shape, StandardSegments(shape));
-            var model = Raylib.LoadModelFromMesh(Upload(geometry));
-            model.Materials[0].Shader = lit;
-            models[(int)shape] = model;
-        }
+        var built = new MeshGeometry[shapes.Length];
+        foreach (var shape in shapes) built[(int)shape] = MeshBuilder.Build(shape, StandardSegments(shape));
+        return built;
     }
 
     static int StandardSegments(MeshShape shape) => shape switch

@@ -28,6 +28,7 @@ public sealed class Renderer : IDisposable
     readonly IconRenderer icons;
     readonly SceneCollector scene = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    int framesDrawn;
 
     /// <summary>The 9:16 area of the window the game draws into; the host sets it every frame.</summary>
     public Viewport Viewport { get; set; } = Viewport.Fit(540, 960);
@@ -43,18 +44,37 @@ public sealed class Renderer : IDisposable
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
 
-    public Renderer()
+    /// <summary>Start-up work that needs no window: mesh triangles, the fonts' files and glyphs, the soft puff.</summary>
+    public sealed class Preparation
+    {
+        public required MeshGeometry[] Meshes { get; init; }
+        public required FontSet.Prepared Fonts { get; init; }
+        public required Mipmaps SoftDot { get; init; }
+
+        /// <summary>CPU only: may run on any thread, before or while the window opens.</summary>
+        public static Preparation Make() => new()
+        {
+            Meshes = MeshLibrary.BuildAll(),
+            Fonts = FontSet.Prepare(),
+            SoftDot = SpriteTextures.PaintSoftDot(),
+        };
+    }
+
+    public Renderer(Preparation? ahead = null)
     {
         shader = new LitShader();
-        meshes = new MeshLibrary(shader.Shader);
-        sprites.Init();
-        fonts.Load();
+        meshes = new MeshLibrary(shader.Shader, ahead?.Meshes);
+        sprites.Init(ahead?.SoftDot);
+        fonts.Load(ahead?.Fonts);
         quads.Init();
         text = new TextPainter(quads, fonts);
         ui = new UiPainter(quads, text, sprites);
         world = new WorldPainter(meshes, shader, sprites, ui, text, quads);
         icons = new IconRenderer(meshes, shader);
     }
+
+    /// <summary>Takes over sprites painted ahead of time (see <see cref="SpriteTextures.PaintAhead"/>).</summary>
+    public void Adopt(Dictionary<Sprite, Lazy<Mipmaps>> pictures) => sprites.Adopt(pictures);
 
     public void Draw(Engine.Engine engine)
     {
@@ -64,7 +84,8 @@ public sealed class Renderer : IDisposable
         ui.BeginFrame();
 
         Raylib.BeginDrawing();
-        RenderPendingIcons(fbW, fbH);
+        // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
+        if (framesDrawn > 0) RenderPendingIcons(fbW, fbH);
         scene.Collect(engine);
 
         var cam = Camera.current;
@@ -102,6 +123,7 @@ public sealed class Renderer : IDisposable
             CaptureNextFrame = false;
         }
         Raylib.EndDrawing();
+        framesDrawn++;
         FrameShown?.Invoke();
     }
 
