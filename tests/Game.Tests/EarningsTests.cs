@@ -23,13 +23,7 @@ public class EarningsTests
         gm.CollectingStageEvaluation = n > 0 ? EvaluationType.good : EvaluationType.bad;
         gm.CuttingStageEvaluation = n > 1 ? EvaluationType.good : EvaluationType.verybad;
         gm.DressingStageEvaluation = n > 2 ? EvaluationType.good : EvaluationType.none;
-        w.Flow.StartPickupState();
-        w.Flow.StartCuttingState();
-        w.Flow.StartLemonState();
-        w.Flow.StartDressingState();
-        w.Flow.StartEvaluationState();
-        w.Run(9);
-        Assert.True(w.UI.NextCanvas.activeSelf);
+        w.ReachEarningChoices();
         return w;
     }
 

@@ -54,6 +54,18 @@ public sealed class GameWorld : IDisposable
         return this;
     }
 
+    /// <summary>Goes through the stage operations to the evaluation and waits for the earning choices.</summary>
+    public void ReachEarningChoices()
+    {
+        Flow.StartPickupState();
+        Flow.StartCuttingState();
+        Flow.StartLemonState();
+        Flow.StartDressingState();
+        Flow.StartEvaluationState();
+        Run(9);
+        Assert.True(UI.NextCanvas.activeSelf);
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Engine.Step(Frame);

@@ -55,13 +55,7 @@ public class LocalAdNetworkTests
     static GameWorld AtTheEarningChoices(string? ads = null)
     {
         var w = Kitchen(ads);
-        w.Flow.StartPickupState();
-        w.Flow.StartCuttingState();
-        w.Flow.StartLemonState();
-        w.Flow.StartDressingState();
-        w.Flow.StartEvaluationState();
-        w.Run(9);
-        Assert.True(w.UI.NextCanvas.activeSelf);
+        w.ReachEarningChoices();
         return w;
     }
 
