@@ -78,6 +78,33 @@ public class PixelTests
         Assert.True(Near(f.Pixel(270, 480 - 120), Color.blue, 20), $"above the red box is {f.Pixel(270, 360)}");
     }
 
+    [SkippableFact]
+    public void Fog_pulls_a_lit_box_towards_its_colour_and_leaves_it_alone_once_switched_off()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = new Engine.Engine();
+        Camera(new Vector3(0, 0, -5));
+        new GameObject("Sun").AddComponent<Light>();
+        Box(Vector3.Zero, 1.5f, Color.red, unlit: false);
+        try
+        {
+            RenderSettings.fog = true;
+            RenderSettings.fogDensity = 0.3f;
+            RenderSettings.fogColor = Color.green;
+            var fogged = window.Render(engine).Pixel(270, 480);
+            Assert.True(fogged.g > 120 && fogged.r < 160, $"fogged centre is {fogged}");
+            Assert.True(Near(window.Render(engine).Pixel(4, 4), Sky, 2), "the sky is the camera's clear colour, not fog");
+
+            RenderSettings.fog = false;
+            var clear = window.Render(engine).Pixel(270, 480);
+            Assert.True(Reddish(clear) && clear.g < 40, $"centre without fog is {clear}");
+        }
+        finally
+        {
+            RenderSettings.fog = false;
+        }
+    }
+
     static (GameObject canvas, RectTransform rt) CanvasWithImage(Color color, Vector2 centre, Vector2 size, out Image image)
     {
         var canvas = GameObject.CreateUI("Canvas", null);

@@ -52,6 +52,7 @@ public sealed class IconRenderer
         Raylib.ClearBackground(new Raylib_cs.Color(QuadPainter.ToByte(average.X), QuadPainter.ToByte(average.Y), QuadPainter.ToByte(average.Z), (byte)0));
         view.Begin(0, 0, Size, Size);
         shader.SetFrame(Handedness.Point(Vector3.Normalize(new Vector3(0.4f, -1f, 0.8f))), new Vector3(0.95f), new Vector3(0.5f), view.Eye, false, 0, Vector3.Zero);
+        meshes.UseShader(shader.Shader);
         Rlgl.EnableBackfaceCulling();
         foreach (var part in parts)
         {

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Verdanto.Desktop.Rendering;
 
-/// <summary>Per-pixel sun and ambient light with a soft wrap, a small highlight and exponential fog.</summary>
+/// <summary>
+/// Per-pixel sun and ambient light with a soft wrap, a small highlight and exponential fog.
+/// Built twice, with and without fog, so stages without fog never pay for it; <see cref="Shader"/> is
+/// the one chosen by the last <see cref="SetFrame"/>.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
     const string Vertex = """
@@ -13,96 +17,124 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        out vec3 fragToEye;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Linear across a triangle, so interpolating it is exact.
+            fragToEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // The sun's direction and its wrapped diffuse and highlight colours come in ready-made from SetFrame.
     const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
+        uniform vec3 toLight;
+        uniform vec3 sunDiffuse;
+        uniform vec3 sunSpecular;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform int unlit;
-        uniform int fogOn;
+        #ifdef FOG
         uniform float fogDensity;
         uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 base = colDiffuse.rgb;
             vec3 c = base;
+            float e2 = dot(fragToEye, fragToEye);
+            float invEye = inversesqrt(e2);
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 l = normalize(-lightDir);
-                float ndl = dot(n, l);
-                float wrap = max((ndl + 0.35) / 1.35, 0.0);
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(l + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.08 : 0.0;
-                // A touch under full sun so pale props keep their shading instead of burning out to white.
-                c = base * (ambient + lightColor * wrap * 0.85) + lightColor * spec;
+                float ndl = dot(n, toLight);
+                vec3 h = normalize(toLight + fragToEye * invEye);
+                float s = max(dot(n, h), 0.0);
+                s *= s; s *= s; s *= s; s *= s; s *= s;
+                c = base * (ambient + sunDiffuse * max(ndl + 0.35, 0.0));
+                if (ndl > 0.0) c += sunSpecular * s;
             }
-            if (fogOn == 1)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp(exp(-fogDensity * d), 0.0, 1.0);
-                c = mix(fogColor, c, f);
-            }
+            #ifdef FOG
+            c = mix(fogColor, c, clamp(exp(-fogDensity * (e2 * invEye)), 0.0, 1.0));
+            #endif
             finalColor = vec4(c, colDiffuse.a);
         }
         """;
 
-    public Shader Shader { get; }
-    readonly int lightDir, lightColor, ambient, viewPos, unlit, fogOn, fogDensity, fogColor;
-    int unlitNow = -1;
+    /// <summary>The soft wrap (the shader's 0.35) lets light reach a little past the terminator; the sun sits a touch under
+    /// full strength so pale props keep their shading instead of burning out to white.</summary>
+    const float Wrap = 0.35f, SunStrength = 0.85f, Highlight = 0.08f;
 
-    public LitShader()
+    sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        public readonly Shader Shader;
+        public readonly int ToLight, SunDiffuse, SunSpecular, Ambient, ViewPos, Unlit, FogDensity, FogColor;
+        public int UnlitNow = -1;
+
+        public Program(bool fog)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + (fog ? "#define FOG\n" : "") + Fragment);
+            ToLight = Raylib.GetShaderLocation(Shader, "toLight");
+            SunDiffuse = Raylib.GetShaderLocation(Shader, "sunDiffuse");
+            SunSpecular = Raylib.GetShaderLocation(Shader, "sunSpecular");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            FogDensity = fog ? Raylib.GetShaderLocation(Shader, "fogDensity") : -1;
+            FogColor = fog ? Raylib.GetShaderLocation(Shader, "fogColor") : -1;
+        }
+
+        public bool IsValid => Shader.Id > 0 && ToLight >= 0;
     }
 
-    public bool IsValid => Shader.Id > 0 && lightDir >= 0;
+    readonly Program plain = new(false), fogged = new(true);
+    Program current;
+
+    public LitShader() => current = plain;
+
+    /// <summary>The program meshes draw with until the next <see cref="SetFrame"/>.</summary>
+    public Shader Shader => current.Shader;
+
+    public bool IsValid => plain.IsValid && fogged.IsValid && fogged.FogDensity >= 0;
 
     public void SetFrame(Vector3 lightDirection, Vector3 light, Vector3 ambientLight, Vector3 eye, bool fog, float density, Vector3 fogRgb)
     {
-        Raylib.SetShaderValue(Shader, lightDir, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambient, ambientLight, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
-        unlitNow = -1;
+        var p = current = fog ? fogged : plain;
+        var towards = -lightDirection;
+        towards = towards.LengthSquared() > 1e-12f ? Vector3.Normalize(towards) : Vector3.UnitY;
+        Raylib.SetShaderValue(p.Shader, p.ToLight, towards, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunDiffuse, light * (SunStrength / (1 + Wrap)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunSpecular, light * Highlight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, ambientLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        if (fog)
+        {
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogRgb, ShaderUniformDataType.Vec3);
+        }
+        p.UnlitNow = -1;
         SetUnlit(false);
     }
 
     public void SetUnlit(bool value)
     {
         int v = value ? 1 : 0;
-        if (v == unlitNow) return;
-        unlitNow = v;
-        Raylib.SetShaderValue(Shader, unlit, v, ShaderUniformDataType.Int);
+        var p = current;
+        if (v == p.UnlitNow) return;
+        p.UnlitNow = v;
+        Raylib.SetShaderValue(p.Shader, p.Unlit, v, ShaderUniformDataType.Int);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(fogged.Shader);
+    }
 }

@@ -46,6 +46,13 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     public Model Get(MeshShape shape) => models[(int)shape];
 
+    /// <summary>Points every model at the lighting program the frame was set up with.</summary>
+    public void UseShader(Shader lit)
+    {
+        if (models.Length == 0 || models[0].Materials[0].Shader.Id == lit.Id) return;
+        foreach (var m in models) m.Materials[0].Shader = lit;
+    }
+
     static RMesh Upload(MeshGeometry g)
     {
         var mesh = new RMesh { VertexCount = g.Positions.Length / 3, TriangleCount = g.TriangleCount };

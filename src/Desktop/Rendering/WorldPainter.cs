@@ -40,6 +40,7 @@ public sealed class WorldPainter
         var fog = RenderSettings.fogColor;
         shader.SetFrame(Handedness.Point(dir), new Vector3(c.r, c.g, c.b), new Vector3(amb.r, amb.g, amb.b), eye,
             RenderSettings.fog, RenderSettings.fogDensity, new Vector3(fog.r, fog.g, fog.b));
+        meshes.UseShader(shader.Shader);
     }
 
     public void Draw(in View3D view, SceneCollector scene)
