@@ -95,7 +95,7 @@ public sealed partial class GameScene
         var chef = Person(root.transform, "Chef", new Vector3(0.2f, 0, 1.3f), Color.white, true, 0);
         chef.transform.localScale = new Vector3(1.2f);
         b.GM.ChiefAnimator = chef.GetComponent<Animator>();
-        var helper = Person(root.transform, "Helper", new Vector3(-1.45f, 0, 1.9f), Palette.SkyDark, false, 15);
+        var helper = Person(root.transform, "Helper", new Vector3(-1.15f, 0, 2.3f), Palette.SkyDark, false, 15);
         b.GM.Animator = helper.GetComponent<Animator>();
 
         Mesh(root.transform, "Counter", M.RoundedCube, Palette.Wood, new Vector3(0, 0.62f, 0), new Vector3(5.2f, 1.24f, 1.5f));
