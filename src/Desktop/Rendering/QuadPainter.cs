@@ -92,21 +92,11 @@ public sealed class QuadPainter
     /// <summary>A quad in the flat local space given by its centre and two half-axes (turning particles on the interface).</summary>
     public void FlatQuad(uint texture, Vector2 centre, Vector2 halfRight, Vector2 halfUp, in EColor color)
     {
-        if (color.a <= 0.002f) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rgba(color);
-        var a = centre - halfRight + halfUp;
-        var b = centre - halfRight - halfUp;
-        var c = centre + halfRight - halfUp;
-        var d = centre + halfRight + halfUp;
-        Vertex(a.X, a.Y, 0, 0);
-        Vertex(b.X, b.Y, 0, 1);
-        Vertex(c.X, c.Y, 1, 1);
-        Vertex(d.X, d.Y, 1, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        // The local space is an affine map, so the quad's centre and half-axes map across whole.
+        var c = Vector3.Transform(new Vector3(centre, 0), Transform);
+        var r = Vector3.TransformNormal(new Vector3(halfRight, 0), Transform);
+        var u = Vector3.TransformNormal(new Vector3(halfUp, 0), Transform);
+        WorldQuad(texture, c, r, u, color);
     }
 
     void Vertex(float x, float y, float u, float v)

@@ -224,7 +224,7 @@ public sealed partial class GameScene
         p.spread = 35;
         p.lifetime = 2.2f;
         p.duration = 0.1f;
-        p.palette = new[] { Palette.Tomato, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Berry, Palette.Purple };
+        p.palette = Palette.Confetti;
         return p;
     }
 

@@ -63,7 +63,7 @@ public sealed partial class GameScene
         spray.spread = 80;
         juice.SqueezingEffect = spray;
         var confetti = Burst(root.transform, "ConfettiEffect", ParticleKind.Confetti, glass.transform.position + new Vector3(0, 1.1f, -0.3f), 60,
-            new[] { Palette.Tomato, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Berry, Palette.Purple });
+            Palette.Confetti);
         confetti.speed = 3.2f;
         confetti.spread = 60;
         confetti.gravity = 3.5f;

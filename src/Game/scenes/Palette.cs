@@ -25,4 +25,7 @@ public static class Palette
     public static readonly Color Berry = Color.Hex("#D94C8C");
     public static readonly Color Purple = Color.Hex("#8E63D9");
     public static readonly Color White = Color.white;
+
+    /// <summary>The colours of every confetti burst.</summary>
+    public static readonly Color[] Confetti = { Tomato, Sun, Leaf, Sky, Berry, Purple };
 }
