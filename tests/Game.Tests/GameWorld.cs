@@ -44,6 +44,8 @@ public sealed class GameWorld : IDisposable
         HapticManager.Instance = null;
         HapticsManager.Instance = null;
         VerdantoGameManager.ThanksCount = 0;
+        ScreenNotice.Instance = null;
+        ScreenNotice.ClearPending();
     }
 
     /// <summary>Starts the game as a launch would: scene 0, then one frame so everything has run.</summary>

@@ -182,3 +182,32 @@ public class PresentationTests
         Assert.Equal(root, chef.transform.position);
     }
 }
+
+/// <summary>The notice line: shown on unscaled time, replaced by a newer line, carried to the next scene.</summary>
+public class ScreenNoticeTests
+{
+    [Fact]
+    public void A_notice_shows_while_the_game_is_frozen_and_goes_after_its_time()
+    {
+        using var w = new GameWorld().Launch();
+        Time.timeScale = 0;
+        ScreenNotice.Post("first", 1f);
+        ScreenNotice.Post("second", 1f);
+        w.Step();
+        Assert.Equal("second", ScreenNotice.Instance!.Showing);
+        Assert.False(ScreenNotice.Instance.Group!.blocksRaycasts);
+        w.Run(1.1f);
+        Assert.Null(ScreenNotice.Instance.Showing);
+        Time.timeScale = 1;
+    }
+
+    [Fact]
+    public void A_line_posted_between_scenes_shows_on_the_next_one()
+    {
+        using var w = new GameWorld().Launch();
+        SceneManager.LoadScene(VerdantoGame.ShopSceneIndex);
+        ScreenNotice.Post("kept for the shop");
+        w.Step(3);
+        Assert.Equal("kept for the shop", ScreenNotice.Instance!.Showing);
+    }
+}

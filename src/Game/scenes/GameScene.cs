@@ -44,6 +44,7 @@ public sealed partial class GameScene : ISceneBuilder
         BuildCanvases(b);
         BuildServices(managers);
         BuildPickupStage(b);
+        Ui.NoticeCanvas();
         Wire(b, managers);
     }
 

@@ -37,6 +37,7 @@ public sealed class ShopScene : ISceneBuilder
             ["Lamp"] = Mesh(kitchen.transform, "OldLamp", M.Cylinder, Palette.TileDark, new Vector3(3.2f, 0.9f, 3.4f), new Vector3(0.3f, 0.9f, 0.3f)),
         };
 
+        NoticeCanvas();
         var canvas = Canvas("ShopCanvas", 10);
         var safe = SafePanel(canvas);
         var cashPill = Image(safe.transform, "CashPill", Pill, new Color(0.1f, 0.07f, 0.05f, 0.55f), TopRight, new Vector2(-230, -90), new Vector2(360, 100));

@@ -119,6 +119,23 @@ public static class Ui
         return b;
     }
 
+    /// <summary>
+    /// The notice line of a scene: a dark pill near the top of the safe area, over every screen
+    /// but the ads, that never catches the pointer.
+    /// </summary>
+    public static ScreenNotice NoticeCanvas()
+    {
+        var canvas = Canvas("NoticeCanvas", 95);
+        var safe = SafePanel(canvas);
+        var notice = canvas.AddComponent<ScreenNotice>();
+        var pill = Image(safe.transform, "Notice", Pill, new Color(0.12f, 0.08f, 0.06f, 0.88f), Top, new Vector2(0, -250), new Vector2(960, 120));
+        notice.Group = pill.gameObject.AddComponent<CanvasGroup>();
+        notice.Group.blocksRaycasts = false;
+        notice.Words = Text(pill.transform, "Words", "", 40, Color.white, Center, Vector2.Zero, new Vector2(900, 100));
+        pill.gameObject.SetActive(false);
+        return notice;
+    }
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
