@@ -33,6 +33,18 @@ public sealed class Veggie : Component
     }
 }
 
+public sealed class Pantry : Component
+{
+    public Dictionary<string, GameObject> shelves = new();
+    public readonly Dictionary<GameObject, int> counts = new();
+    public HashSet<Transform> hooks = new();
+}
+
+public sealed class Queueing : Component
+{
+    public Queue<GameObject> waiting = new();
+}
+
 public class CopyTests : EngineTest
 {
     readonly GameObject bowl;
@@ -180,6 +192,60 @@ public class CopyTests : EngineTest
         AssertNear(world, copy.transform.position);
         AssertNear(local, copy.transform.localPosition);
         Assert.Equal(1, copy.GetComponent<Veggie>()!.awakes);
+    }
+
+    [Fact]
+    public void At_a_position_under_a_parent_the_copy_is_there_in_the_world_with_its_own_scale()
+    {
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var copy = GameObject.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity, parent.transform);
+        Assert.Same(parent.transform, copy.transform.parent);
+        AssertNear(new Vector3(4, 0, 0), copy.transform.position);
+        AssertNear(new Vector3(2, 2, 2), copy.transform.localScale);
+    }
+
+    [Fact]
+    public void Dictionaries_and_sets_are_the_copy_own_and_point_at_the_copy_objects()
+    {
+        var pantry = template.AddComponent<Pantry>();
+        pantry.shelves["top"] = sliceA;
+        pantry.shelves["out"] = bowl;
+        pantry.counts[sliceB] = 2;
+        pantry.hooks.Add(tip.transform);
+        pantry.hooks.Add(bowl.transform);
+
+        var copy = GameObject.Instantiate(template);
+        var p = copy.GetComponent<Pantry>()!;
+        Assert.NotSame(pantry.shelves, p.shelves);
+        Assert.Same(copy.transform.Find("SliceA")!.gameObject, p.shelves["top"]);
+        Assert.Same(bowl, p.shelves["out"]);
+        Assert.NotSame(pantry.counts, p.counts);
+        Assert.Equal(2, p.counts[copy.transform.Find("SliceB")!.gameObject]);
+        Assert.Contains(copy.transform.Find("SliceA")!.Find("Tip")!, p.hooks);
+        Assert.Contains(bowl.transform, p.hooks);
+
+        p.shelves["new"] = bowl;
+        Assert.False(pantry.shelves.ContainsKey("new"));
+    }
+
+    [Fact]
+    public void An_animator_copy_keeps_its_own_switches()
+    {
+        var animator = template.AddComponent<Animator>();
+        animator.SetBool("walk", true);
+        var copy = GameObject.Instantiate(template).GetComponent<Animator>()!;
+        copy.SetBool("walk", false);
+        Assert.True(animator.GetBool("walk"));
+    }
+
+    [Fact]
+    public void A_template_holding_a_collection_a_copy_cannot_own_is_refused_by_name()
+    {
+        template.AddComponent<Queueing>();
+        var e = Assert.Throws<InvalidOperationException>(() => GameObject.Instantiate(template));
+        Assert.Contains("Queueing.waiting", e.Message);
     }
 
     [Fact]

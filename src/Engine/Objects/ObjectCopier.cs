@@ -26,51 +26,34 @@ static class ObjectCopier
         foreach (var pair in map)
             if (pair.Value is Component c && pair.Key is Component) c.OnCopied();
 
-        // Place it.
-        var scene = parent is not null ? parent.owner.sceneRef : world.Scenes.CreationScene;
-        if (parent is null && template.transform.parentTransform is null)
-        {
-            root.transform.CopyLocalFrom(template.transform);
-        }
-        else if (parent is null)
-        {
-            root.transform.CopyLocalFrom(template.transform);
-            root.transform.position = template.transform.position;
-            root.transform.rotation = template.transform.rotation;
-            root.transform.localScale = template.transform.lossyScale;
-        }
-        if (position is not null) root.transform.position = position.Value;
-        if (rotation is not null) root.transform.rotation = rotation.Value;
-
-        if (parent is not null)
-        {
-            if (worldPositionStays && position is null)
-            {
-                // Keep the template's world pose under the new parent.
-                var wp = template.transform.position; var wr = template.transform.rotation; var ws = template.transform.lossyScale;
-                root.transform.CopyLocalFrom(template.transform);
-                root.transform.position = wp; root.transform.rotation = wr; root.transform.localScale = ws;
-                SetSceneRecursive(root, null);
-                root.transform.SetParent(parent, true);
-            }
-            else if (position is not null)
-            {
-                var wp = root.transform.position; var wr = root.transform.rotation;
-                root.transform.SetParent(parent, false);
-                root.transform.position = wp; root.transform.rotation = wr;
-            }
-            else
-            {
-                root.transform.SetParent(parent, false);
-            }
-        }
-        else
-        {
-            SetSceneRecursive(root, scene);
-            scene?.roots.Add(root);
-            world.Lifecycle.Reparented(root, scene);
-        }
+        Place(root.transform, template.transform, parent, worldPositionStays, position, rotation, world);
         return root;
+    }
+
+    /// <summary>
+    /// One rule for where a copy goes: it takes the template's local pose under its new parent, unless a
+    /// world pose is asked for. A given position and rotation are world values (the local scale stays the
+    /// template's); without them, the template's whole world pose is kept when the world position stays,
+    /// which is always so without a parent.
+    /// </summary>
+    static void Place(Transform copy, Transform template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, Engine world)
+    {
+        bool keepWorld = position is null && (parent is null || worldPositionStays);
+        // The copy is still detached here, so its world values are its local ones.
+        copy.CopyLocalFrom(template);
+        if (keepWorld) { copy.localPosition = template.position; copy.localRotation = template.rotation; copy.localScale = template.lossyScale; }
+        if (position is not null) { copy.localPosition = position.Value; copy.localRotation = rotation ?? template.rotation; }
+
+        if (parent is null)
+        {
+            var scene = world.Scenes.CreationScene;
+            SetSceneRecursive(copy.owner, scene);
+            scene?.roots.Add(copy.owner);
+            world.Lifecycle.Reparented(copy.owner, scene);
+            return;
+        }
+        copy.SetParent(parent, worldPositionStays: keepWorld || position is not null);
+        if (position is not null) copy.localScale = template.localScale;
     }
 
     static void SetSceneRecursive(GameObject go, Scene? scene)
@@ -115,7 +98,12 @@ static class ObjectCopier
         var list = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType)
             foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (IsSharedCollection(fi.FieldType))
+                    throw new InvalidOperationException(
+                        $"{t.Name}.{fi.Name} is a {fi.FieldType.Name}, which a copy cannot have its own of; hold it in a list, a dictionary or a set");
                 if ((!fi.IsInitOnly || NeedsCopy(fi.FieldType)) && NeedsRemap(fi.FieldType)) list.Add(fi);
+            }
         f = list.ToArray();
         fieldCache[t] = f;
         return f;
@@ -126,7 +114,17 @@ static class ObjectCopier
         typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object) || t.IsInterface || typeof(Array).IsAssignableFrom(t)
         || NeedsCopy(t) || (t.IsValueType && !t.IsPrimitive && !t.IsEnum && MayHoldReferences(t));
 
-    static bool NeedsCopy(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICopiedWithTemplate).IsAssignableFrom(t);
+    static bool NeedsCopy(Type t) => t.IsArray || IsGeneric(t, typeof(List<>)) || IsGeneric(t, typeof(Dictionary<,>)) || IsGeneric(t, typeof(HashSet<>))
+        || typeof(ICopiedWithTemplate).IsAssignableFrom(t);
+
+    static bool IsGeneric(Type t, Type definition) => t.IsGenericType && t.GetGenericTypeDefinition() == definition;
+
+    /// <summary>
+    /// A collection the copier cannot give each copy its own of (a queue, a stack, a sorted or linked
+    /// collection). Copies would share it with the template without a word, so the template is refused.
+    /// </summary>
+    static bool IsSharedCollection(Type t) =>
+        t != typeof(string) && !t.IsArray && !NeedsCopy(t) && typeof(IEnumerable).IsAssignableFrom(t) && !t.IsInterface;
 
     static void Remap(object target, Dictionary<EngineObject, EngineObject> map)
     {
@@ -160,12 +158,33 @@ static class ObjectCopier
                     }
                 return copy;
             }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(v.GetType(), typeof(List<>)):
             {
                 var et = v.GetType().GetGenericArguments()[0];
                 var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
                 bool deep = MayHoldReferences(et);
                 foreach (var e in list) copy.Add(deep && e is not null ? RemapValue(e, et, map) : e);
+                return copy;
+            }
+            case IDictionary dict when IsGeneric(v.GetType(), typeof(Dictionary<,>)):
+            {
+                // Keys and values are re-pointed alike; the template's comparer comes along.
+                var args = v.GetType().GetGenericArguments();
+                var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                var copy = (IDictionary)Activator.CreateInstance(v.GetType(), dict.Count, comparer)!;
+                bool deepKeys = MayHoldReferences(args[0]), deepValues = MayHoldReferences(args[1]);
+                foreach (DictionaryEntry e in dict)
+                    copy[deepKeys ? RemapValue(e.Key, args[0], map)! : e.Key] = deepValues && e.Value is not null ? RemapValue(e.Value, args[1], map) : e.Value;
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(v.GetType(), typeof(HashSet<>)):
+            {
+                var et = v.GetType().GetGenericArguments()[0];
+                var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                var copy = Activator.CreateInstance(v.GetType(), comparer)!;
+                var add = v.GetType().GetMethod("Add")!;
+                bool deep = MayHoldReferences(et);
+                foreach (var e in set) add.Invoke(copy, new[] { deep && e is not null ? RemapValue(e, et, map) : e });
                 return copy;
             }
         }
