@@ -46,6 +46,7 @@ public sealed class GameWorld : IDisposable
         VerdantoGameManager.ThanksCount = 0;
         ScreenNotice.Instance = null;
         ScreenNotice.ClearPending();
+        SaveManager.ForgetRun();
     }
 
     /// <summary>Starts the game as a launch would: scene 0, then one frame so everything has run.</summary>

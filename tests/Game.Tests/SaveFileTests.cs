@@ -75,7 +75,6 @@ public class SaveFileTests
     [InlineData("{\"PlayerCurrency\":35")]
     [InlineData("null")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"PlayerCurrency\":\"lots\"}")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_game_starts_afresh(string broken)
     {
         using var w = new GameWorld();

@@ -39,7 +39,20 @@ public sealed class GameHost
         return engine;
     }
 
-    public int Run() => options.Headless ? RunHeadless() : RunWindowed();
+    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    public const int FolderInUseCode = 4;
+
+    public int Run()
+    {
+        if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(Application.persistentDataPath, out var problem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            return FolderInUseCode;
+        }
+        return options.Headless ? RunHeadless() : RunWindowed();
+    }
 
     int RunHeadless()
     {

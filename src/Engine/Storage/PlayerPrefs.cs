@@ -21,10 +21,11 @@ public static class PlayerPrefs
             if (values is not null && loadedFrom == FilePath) return values;
             loadedFrom = FilePath;
             values = new();
+            if (GuardedFile.KindOf(FilePath, out _) == FileKind.Missing) return values;
             try
             {
-                if (File.Exists(FilePath))
-                    values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath)) ?? new();
+                if (!GuardedFile.TryReadText(FilePath, out var text, out var problem)) throw new IOException(problem);
+                values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new();
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
@@ -72,9 +73,7 @@ public static class PlayerPrefs
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
-            var tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
-            File.Move(tmp, FilePath, true);
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

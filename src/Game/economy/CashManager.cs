@@ -39,13 +39,13 @@ public class CashManager : Component
 
     public void SaveCashValue(int value)
     {
-        SaveManager.SaveObject.PlayerCurrency = CurrentCash + value;
+        SaveManager.SaveObject.PlayerCurrency = Saturating.Add(CurrentCash, value);
         SaveManager.Save();
     }
 
     public void SaveDonationValue(int value)
     {
-        SaveManager.SaveObject.CollectedDonationValue = CurrentDonation + value;
+        SaveManager.SaveObject.CollectedDonationValue = Saturating.Add(CurrentDonation, value);
         SaveManager.Save();
     }
 
@@ -53,7 +53,7 @@ public class CashManager : Component
     {
         if (value < JarTarget) return;
         SaveDonationValue(0);
-        SaveManager.SaveObject.PlayerCurrency -= JarTarget;
+        SaveManager.SaveObject.PlayerCurrency = Saturating.Subtract(SaveManager.SaveObject.PlayerCurrency, JarTarget);
         SaveManager.Save();
     }
 
@@ -87,7 +87,7 @@ public class DaysManager : Component
 
     public void UpdateDayNumber()
     {
-        CurrentDayNumber++;
+        CurrentDayNumber = Saturating.Add(CurrentDayNumber, 1);
         SaveDayNumer();
     }
 

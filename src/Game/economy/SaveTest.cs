@@ -22,14 +22,23 @@ public class SaveTest : Component
     {
         startingRecord ??= SaveObject.Copy();
         var loaded = SaveManager.Load(out var state);
-        if (state == SaveFileState.Unreadable)
+        switch (state)
         {
-            // Go on as a new player would, and write that record so every later load agrees.
-            SaveObject = StartingRecord;
-            Save();
-            return;
+            case SaveFileState.Unreadable:
+                // Go on as a new player would, and write that record so every later load agrees.
+                SaveObject = StartingRecord;
+                Save();
+                break;
+            case SaveFileState.Salvaged:
+            case SaveFileState.FromBackup:
+                // The file was kept aside first; write what was kept so every later load agrees.
+                SaveObject = loaded;
+                Save();
+                break;
+            default:
+                SaveObject = loaded;
+                break;
         }
-        SaveObject = loaded;
     }
 
     /// <summary>Whether the save directory exists yet (a first start writes the starting record).</summary>

@@ -121,7 +121,7 @@ public class ShopManager : Component
 
     public void UpdateCurrencyValue(int value)
     {
-        CurrentCurrency -= value;
+        CurrentCurrency = Saturating.Subtract(CurrentCurrency, value);
         SaveTest.SaveObject.PlayerCurrency = CurrentCurrency;
         SaveTest.Save();
     }

@@ -1,0 +1,45 @@
+namespace Verdanto.Engine;
+
+/// <summary>
+/// Held while the game runs so that a second copy on the same data folder cannot interleave its
+/// writes with ours. The lock belongs to the open file: the system lets go of it when the process
+/// ends in any way, so a crash never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "Verdanto.lock";
+    readonly FileStream stream;
+
+    DataFolderLock(FileStream stream) => this.stream = stream;
+
+    /// <summary>Takes the folder's lock, or says why not (another copy holds it, or the folder cannot be written).</summary>
+    public static DataFolderLock? TryTake(string dataDir, out string problem)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            if (GuardedFile.KindOf(path, out _) is FileKind.Directory or FileKind.Other)
+            {
+                problem = $"{path} is not a plain file";
+                return null;
+            }
+            // No sharing: on Linux this is an exclusive lock on the file, which a second copy cannot take.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            problem = "";
+            return new DataFolderLock(stream);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            problem = $"another copy of {Application.productName} is already running on {dataDir}";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data folder {dataDir} cannot be used ({e.Message})";
+            return null;
+        }
+    }
+
+    public void Dispose() => stream.Dispose();
+}
