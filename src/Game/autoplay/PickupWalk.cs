@@ -87,7 +87,8 @@ static class PickupWalk
             var at = k.Cook.position with { Y = 0 };
             var goal = Clear(k, at, target) ? target : k.Middle;
             var way = goal - at;
-            if (way.LengthSquared() < 1e-4f) way = target - at;
+            // At the middle already: head straight for the place.
+            if (way.LengthSquared() < 0.09f) way = target - at;
             if (way.LengthSquared() > 1e-8f) way = Vector3.Normalize(way);
             // Stick right walks the cook towards -x, stick up towards -z.
             Input.Feed.Move(k.Press + new Vector2(-way.X, -way.Z) * k.Drag);
@@ -98,7 +99,7 @@ static class PickupWalk
     }
 
     /// <summary>Whether the straight way between two points keeps clear of everything solid and of the
-    /// unneeded stands (the last stretch at the target excepted).</summary>
+    /// unneeded stands (the last stretch at the target, and the target's own block, excepted).</summary>
     static bool Clear(Kitchen k, Vector3 from, Vector3 to)
     {
         float length = Vector3.Distance(from, to);
@@ -106,7 +107,7 @@ static class PickupWalk
         {
             var p = Vector3.Lerp(from, to, d / length);
             foreach (var (min, max) in k.Solids)
-                if (Near(p, min, max)) return false;
+                if (Near(p, min, max) && !Near(to, min, max)) return false;
             foreach (var zone in k.Unneeded)
                 if (zone.enabled && Near(p, zone.bounds.min, zone.bounds.max)) return false;
         }
