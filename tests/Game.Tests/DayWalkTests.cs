@@ -11,7 +11,7 @@ public class DayWalkTests
     {
         w.Tap("StartButton");
         w.Run(1);
-        w.UI.EnableFinishPickupCanvas(true);
+        w.DeliverOrder();
         w.Tap("FinishNextButton");
         Assert.True(w.Find("CuttingScene").activeSelf);
         w.Run(1);
@@ -104,6 +104,7 @@ public class DayWalkTests
         foreach (var level in expected)
         {
             w.Flow.StartPickupState();
+            w.DeliverOrder();
             w.Flow.StartCuttingState();
             w.Step();
             var before = w.GM.CurrentDifficultyType;
@@ -129,6 +130,7 @@ public class DayWalkTests
     {
         using var w = new GameWorld().Launch();
         w.Flow.StartPickupState();
+        w.DeliverOrder();
         w.Flow.StartCuttingState();
         w.Step();
         w.GM.TripleCashRewardCallBack();
@@ -151,6 +153,7 @@ public class DayWalkTests
         Assert.Same(gm, VerdantoGameManager.Instance);
         VerdantoGameManager.ThanksCount = 2;
         w.Flow.StartPickupState();
+        w.DeliverOrder();
         w.Flow.StartCuttingState();
         w.Step();
         w.Flow.ReloadScene();

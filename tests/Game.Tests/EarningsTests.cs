@@ -136,6 +136,7 @@ public class EarningsTests
         {
             cashAtDayStart.Add(Saved(w).PlayerCurrency);
             w.Flow.StartPickupState();
+            w.DeliverOrder();
             w.Flow.StartCuttingState();
             w.Step();
             w.GM.OnClickThanksBTN();

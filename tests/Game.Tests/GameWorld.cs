@@ -61,12 +61,19 @@ public sealed class GameWorld : IDisposable
     public void ReachEarningChoices()
     {
         Flow.StartPickupState();
+        DeliverOrder();
         Flow.StartCuttingState();
         Flow.StartLemonState();
         Flow.StartDressingState();
         Flow.StartEvaluationState();
         Run(9);
         Assert.True(UI.NextCanvas.activeSelf);
+    }
+
+    /// <summary>Reports every veggie of the day's order as handed in at the basket, as a whole pickup would.</summary>
+    public void DeliverOrder()
+    {
+        foreach (var kind in GM.OrderManager!.GeneratedRecipe!.RecipeVeggies) GM.UpdateProgressIndicatorsText(kind);
     }
 
     public void Step(int frames = 1)

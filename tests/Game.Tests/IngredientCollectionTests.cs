@@ -221,6 +221,74 @@ public class IngredientCollectionTests
         Assert.Equal(verdict, k.W.GM.CollectingStageEvaluation);
     }
 
+    public static TheoryData<string, int[], EvaluationType> Endings => new()
+    {
+        // deliveries of the day-1 order of three (recipe indexes, -1: unneeded), the verdict once the stage is left
+        { "the whole order", new[] { 0, 1, 2 }, EvaluationType.good },
+        { "one of three missing", new[] { 0, 1 }, EvaluationType.bad },
+        { "two of three missing", new[] { 2 }, EvaluationType.verybad },
+        { "nothing delivered", new int[0], EvaluationType.verybad },
+        { "only an unneeded veggie", new[] { -1 }, EvaluationType.verybad },
+        { "an extra and one missing stays bad", new[] { 0, 0, 1 }, EvaluationType.bad },
+        { "an unneeded veggie with the rest stays very bad", new[] { 0, 1, 2, -1 }, EvaluationType.verybad },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Leaving_the_stage_with_needed_veggies_missing_rates_it_by_how_much_is_missing(string _, int[] deliveries, EvaluationType verdict)
+    {
+        using var k = new PickupKitchen();
+        Assert.Equal(3, k.Recipe.Length);
+        foreach (var i in deliveries)
+        {
+            k.Collect.Pickup(k.Stand(i < 0 ? k.Unneeded : k.Recipe[i]).VeggieToPick!);
+            k.Deliver();
+        }
+        // Out of time and on without more time, as the time-out's control does.
+        k.Clock.OnclickNext();
+        Assert.True(k.W.Find("CuttingScene").activeSelf);
+        Assert.Equal(verdict, k.W.GM.CollectingStageEvaluation);
+    }
+
+    [Theory]
+    [InlineData(8, 3, EvaluationType.bad)]
+    [InlineData(8, 4, EvaluationType.verybad)]
+    [InlineData(2, 2, EvaluationType.bad)]
+    [InlineData(2, 3, EvaluationType.verybad)]
+    public void Up_to_half_of_a_bigger_order_missing_is_bad_and_more_is_very_bad(int day, int missing, EvaluationType verdict)
+    {
+        using var w = new GameWorld();
+        w.WriteSave($"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
+        w.Launch();
+        w.Flow.StartPickupState();
+        var recipe = w.GM.OrderManager!.GeneratedRecipe!.RecipeVeggies;
+        foreach (var kind in recipe.Skip(missing)) CollectIngridentsManager.Instance!.UpdateUI(kind);
+        w.Flow.StartCuttingState();
+        Assert.Equal(verdict, w.GM.CollectingStageEvaluation);
+    }
+
+    [Fact]
+    public void Hidden_indicators_stand_for_no_kind_so_a_delivery_never_counts_on_one()
+    {
+        using var k = new PickupKitchen();
+        var row = k.W.GM.ProgressIndicators;
+        var hidden = row.Where(p => !p.gameObject.activeSelf).ToList();
+        Assert.Equal(row.Count - k.Recipe.Length, hidden.Count);
+        Assert.All(hidden, p => Assert.DoesNotContain(p.VeggieType, Enum.GetValues<VeggieType>()));
+        Assert.All(k.W.GM.ChoppingProgressIndicators, p => Assert.DoesNotContain(p.VeggieType, Enum.GetValues<VeggieType>()));
+
+        // Tomato is the kind a blank indicator would read as; it is not on the day-1 order twice.
+        var tomato = row.Single(p => p.gameObject.activeSelf && p.VeggieType == VeggieType.Tomato);
+        for (int i = 0; i < 2; i++)
+        {
+            k.Collect.Pickup(k.Stand(VeggieType.Tomato).VeggieToPick!);
+            k.Deliver();
+        }
+        Assert.Equal(-1, tomato.Number);
+        Assert.All(hidden, p => Assert.Equal(1, p.Number));
+        Assert.Equal(EvaluationType.bad, k.W.GM.CollectingStageEvaluation);
+    }
+
     [Fact]
     public void Ingredient_buttons_collect_in_tap_order_fill_the_icon_strip_and_count_as_hand_ins()
     {

@@ -7,6 +7,8 @@ public class PickupBotTests
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(8)]
     public void The_bot_walks_the_cook_to_every_needed_stand_and_the_basket_with_the_joystick(int day)
     {

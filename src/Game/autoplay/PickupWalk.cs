@@ -27,6 +27,8 @@ static class PickupWalk
         public float Drag;
         public Vector3 Middle;
         public readonly List<(Vector3 min, Vector3 max)> Solids = new();
+        /// <summary>Zones of the stands the order does not need: walked round, since lingering in one would pick a veggie nobody asked for.</summary>
+        public BoxCollider[] Unneeded = Array.Empty<BoxCollider>();
 
         public bool TimedOut => Collect.Timer?.TimeOutCanvas is { activeInHierarchy: true };
     }
@@ -52,6 +54,7 @@ static class PickupWalk
             Press = (corners[0] + corners[2]) / 2,
             Drag = (corners[2].X - corners[0].X) * Pull,
             Middle = place.transform.TransformPoint(new Vector3(0, 0, 0.4f)),
+            Unneeded = Array.ConvertAll(Array.FindAll(stands, s => Array.IndexOf(recipe.RecipeVeggies, s.VeggieType) < 0), s => s.GetComponent<BoxCollider>()!),
         };
         foreach (var solid in place.GetComponentsInChildren<BoxCollider>())
             if (!solid.isTrigger) k.Solids.Add(solid.bounds);
@@ -84,7 +87,8 @@ static class PickupWalk
             var at = k.Cook.position with { Y = 0 };
             var goal = Clear(k, at, target) ? target : k.Middle;
             var way = goal - at;
-            if (way.LengthSquared() < 1e-4f) way = target - at;
+            // At the middle already: head straight for the place.
+            if (way.LengthSquared() < 0.09f) way = target - at;
             if (way.LengthSquared() > 1e-8f) way = Vector3.Normalize(way);
             // Stick right walks the cook towards -x, stick up towards -z.
             Input.Feed.Move(k.Press + new Vector2(-way.X, -way.Z) * k.Drag);
@@ -94,7 +98,8 @@ static class PickupWalk
         yield return null;
     }
 
-    /// <summary>Whether the straight way between two points keeps clear of everything solid (the last stretch at the target excepted).</summary>
+    /// <summary>Whether the straight way between two points keeps clear of everything solid and of the
+    /// unneeded stands (the last stretch at the target, and the target's own block, excepted).</summary>
     static bool Clear(Kitchen k, Vector3 from, Vector3 to)
     {
         float length = Vector3.Distance(from, to);
@@ -102,8 +107,13 @@ static class PickupWalk
         {
             var p = Vector3.Lerp(from, to, d / length);
             foreach (var (min, max) in k.Solids)
-                if (p.X > min.X - Clearance && p.X < max.X + Clearance && p.Z > min.Z - Clearance && p.Z < max.Z + Clearance) return false;
+                if (Near(p, min, max) && !Near(to, min, max)) return false;
+            foreach (var zone in k.Unneeded)
+                if (zone.enabled && Near(p, zone.bounds.min, zone.bounds.max)) return false;
         }
         return true;
     }
+
+    static bool Near(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X > min.X - Clearance && p.X < max.X + Clearance && p.Z > min.Z - Clearance && p.Z < max.Z + Clearance;
 }

@@ -8,6 +8,11 @@ namespace Verdanto.Game;
 /// <summary>One indicator: a pickup count with its tick, or a chopping bar that fills and shakes.</summary>
 public class ProgressIndicator : Component
 {
+    /// <summary>The kind of an indicator the day's recipe leaves unused: no veggie has it, so a
+    /// delivery or a chop never lands on a hidden indicator.</summary>
+    public const VeggieType NoVeggie = (VeggieType)(-1);
+
+
     public Slider? ProgressBar;
     public Image? VeggieImage;
     public Image? TextBackgroundImage;

@@ -74,6 +74,7 @@ public class TransitionManager : Component
             async = SceneManager.LoadSceneAsync(VerdantoGame.GameSceneIndex);
             async.allowSceneActivation = false;
         }
+        CollectIngridentsManager.Instance?.EvaluateMissingVeggies();
         PickupScene.SetActive(false);
         RenderSettings.fogDensity = CuttingFogDensity;
         RenderSettings.fog = true;

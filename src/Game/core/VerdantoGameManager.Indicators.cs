@@ -32,7 +32,11 @@ public partial class VerdantoGameManager
         for (int i = 0; i < row.Count; i++)
         {
             if (i < SpawnList.Count) row[i].VeggieType = SpawnList[i].Veggie.VeggieType;
-            else row[i].gameObject.SetActive(false);
+            else
+            {
+                row[i].VeggieType = ProgressIndicator.NoVeggie;
+                row[i].gameObject.SetActive(false);
+            }
         }
     }
 

@@ -154,6 +154,24 @@ public partial class CollectIngridentsManager
         else if (gm.CollectingStageEvaluation != EvaluationType.bad) gm.CollectingStageEvaluation = EvaluationType.good;
     }
 
+    /// <summary>
+    /// Rates what never reached the basket, once the stage is over: a needed veggie still missing
+    /// keeps the verdict from being good; up to half of the order missing is bad, more is very
+    /// bad. A verdict that is already worse stays as it is.
+    /// </summary>
+    public void EvaluateMissingVeggies()
+    {
+        var gm = VerdantoGameManager.Instance;
+        if (gm is null) return;
+        int needed = Math.Min(gm.SpawnList.Count, gm.ProgressIndicators.Count);
+        int missing = 0;
+        for (int i = 0; i < needed; i++)
+            if (gm.ProgressIndicators[i].Number > 0) missing++;
+        if (missing == 0) return;
+        var verdict = missing * 2 <= needed ? EvaluationType.bad : EvaluationType.verybad;
+        if (gm.CollectingStageEvaluation < verdict) gm.CollectingStageEvaluation = verdict;
+    }
+
     public bool CheckForIngredientExistance(List<ProgressIndicator> ProgressIndicators, VeggieType PickedVeggieType)
     {
         foreach (var p in ProgressIndicators)

@@ -232,6 +232,7 @@ public sealed partial class GameScene
     {
         var cell = Node(row, "Indicator" + i, new Vector2(0, 0.5f), new Vector2(95 + i * 162, 0), new Vector2(150, 160));
         var p = cell.AddComponent<ProgressIndicator>();
+        p.VeggieType = ProgressIndicator.NoVeggie;
         Image(cell.transform, "Back", Round, Palette.Cream, Center, new Vector2(0, 5), new Vector2(140, 140));
         p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, Center, new Vector2(0, 5), new Vector2(110, 110));
         p.TextBackgroundImage = Image(cell.transform, "CountBack", Round, Color.white, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(64, 64));
@@ -246,6 +247,7 @@ public sealed partial class GameScene
         int col = i % 2, rowIndex = i / 2;
         var cell = Node(panel, "ChopIndicator" + i, new Vector2(col == 0 ? 0.25f : 0.75f, 1), new Vector2(0, -65 - rowIndex * 110), new Vector2(470, 100));
         var p = cell.AddComponent<ProgressIndicator>();
+        p.VeggieType = ProgressIndicator.NoVeggie;
         p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
         var sliderGo = Node(cell.transform, "ProgressBar", new Vector2(0, 0.5f), new Vector2(285, 0), new Vector2(330, 52));
         Image(sliderGo.transform, "Background", Pill, Color.Hex("#E4D6C2"), Center, Vector2.Zero, new Vector2(330, 52)).rectTransform.Stretch();

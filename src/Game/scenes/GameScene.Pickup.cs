@@ -168,7 +168,7 @@ public sealed partial class GameScene
         var volume = basket.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.center = new Vector3(0, 1, 0);
-        volume.size = new Vector3(2.4f, 2, 2.4f);
+        volume.size = new Vector3(2.2f, 2, 2.2f);
         basket.AddComponent<BasketTrigger>();
         var block = Empty(basket.transform, "Block", new Vector3(0, 1, 0));
         block.AddComponent<BoxCollider>().size = new Vector3(1.2f, 4, 1.2f);

@@ -151,11 +151,14 @@ public sealed partial class GameScene
         Mesh(root.transform, "RightWall", M.Cube, Palette.Wall, new Vector3(5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10));
 
         var kinds = new[] { VeggieType.Parsley, VeggieType.Tomato, VeggieType.SpringOnion, VeggieType.Mint, VeggieType.Cucumber, VeggieType.GemLettuces, VeggieType.Radish };
-        var spots = new[] { new Vector3(-4, 0, 3.2f), new Vector3(-1.35f, 0, 3.4f), new Vector3(1.35f, 0, 3.4f), new Vector3(4, 0, 3.2f), new Vector3(-4.3f, 0, 0.4f), new Vector3(4.3f, 0, 0.4f), new Vector3(-4.3f, 0, -2.2f) };
+        // Spaced so that each stand's zone (its mat) and the basket's lie more than the cook's
+        // width apart: the cook can never stand in two at once, so walking from one stand into
+        // the next starts the next one's pick, and a hand-in never starts a pick.
+        var spots = new[] { new Vector3(-4, 0, 3.4f), new Vector3(-1.35f, 0, 3.4f), new Vector3(1.35f, 0, 3.4f), new Vector3(4, 0, 3.4f), new Vector3(-4.3f, 0, -0.2f), new Vector3(4.3f, 0, -0.2f), new Vector3(-4.3f, 0, -2.8f) };
         var stands = Empty(root.transform, "Stands", Vector3.Zero);
         for (int i = 0; i < kinds.Length; i++) Stand(stands.transform, b.Templates[kinds[i]], spots[i]);
 
-        var basket = Empty(root.transform, "Basket", new Vector3(2.8f, 0, -2.2f));
+        var basket = Empty(root.transform, "Basket", new Vector3(2.8f, 0, -3.0f));
         Mesh(basket.transform, "Weave", M.Cylinder, Palette.WoodDark, new Vector3(0, 0.4f, 0), new Vector3(1.4f, 0.8f, 1.4f));
         Mesh(basket.transform, "Rim", M.Torus, Palette.Wood, new Vector3(0, 0.82f, 0), new Vector3(1.45f, 0.3f, 1.45f));
         Mesh(basket.transform, "Handle", M.Torus, Palette.Wood, new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.2f, 0.3f), new Vector3(90, 0, 0));
