@@ -99,8 +99,17 @@ public sealed class SpriteTextures : IDisposable
     public static Texture2D Upload(PixelCanvas canvas) => Upload(Paint(canvas));
 
     /// <summary>Sends a picture and its smaller levels to the GPU in one go, filtered bilinearly within a level.</summary>
+    static long made;
+
+    /// <summary>Pictures sent to the GPU so far (the frame report tells such frames apart).</summary>
+    public static long MadeCount => Interlocked.Read(ref made);
+
+    /// <summary>Textures held now, the soft puff included.</summary>
+    public int LiveCount => textures.Count + (SoftDot.Id != 0 ? 1 : 0);
+
     public static unsafe Texture2D Upload(Mipmaps picture)
     {
+        Interlocked.Increment(ref made);
         fixed (byte* data = picture.Data)
         {
             var image = new RImage

@@ -45,18 +45,22 @@ public sealed class GameHost
     {
         Screen.SetSize(DefaultWidth, DefaultHeight);
         var engine = StartGame();
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = NewStats();
         var watch = new Stopwatch();
+        var census = new FrameCensus(engine);
         for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !VerdantoGame.QuitRequested; frame++)
         {
+            census.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             Screen.SetSize(DefaultWidth, DefaultHeight);
             engine.Step((float)TargetFrame);
             while (AudioBus.TryTake(out _)) { }
             double ms = watch.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (frame == 0) stats.FirstFrameMs = SinceProcessStart();
-            stats.Record(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+            census.SeeStage();
+            stats.Record(ms, allocated, census.End());
         }
         if (options.Report) output.WriteLine(stats.Format());
         return 0;
@@ -98,7 +102,8 @@ public sealed class GameHost
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         var input = new InputMapper { PointerFromMouse = !options.Autoplay };
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = NewStats();
+        var census = new FrameCensus(engine);
         bool first = true;
         renderer.FrameShown = () =>
         {
@@ -106,7 +111,11 @@ public sealed class GameHost
             first = false;
             stats.FirstFrameMs = SinceProcessStart();
         };
-        engine.Draw = () => renderer.Draw(engine);
+        engine.Draw = () =>
+        {
+            census.SeeStage();
+            renderer.Draw(engine);
+        };
 
         var frameWatch = Stopwatch.StartNew();
         var work = new Stopwatch();
@@ -116,6 +125,7 @@ public sealed class GameHost
         {
             while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
             {
+                census.Begin();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 work.Restart();
                 double now = frameWatch.Elapsed.TotalSeconds;
@@ -131,7 +141,9 @@ public sealed class GameHost
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
                 engine.Step(dt);
                 audio.Update();
-                stats.Record(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                double ms = work.Elapsed.TotalMilliseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                stats.Record(ms, allocated, census.End());
                 frame++;
                 Pace(frameWatch, now);
             }
@@ -141,6 +153,7 @@ public sealed class GameHost
                 if (renderer.LastCapture is null) { renderer.CaptureNextFrame = true; renderer.Draw(engine); }
                 renderer.LastCapture!.SavePng(options.Screenshot);
             }
+            stats.LiveTextures = renderer.LiveTextures;
             if (options.Report) output.WriteLine(stats.Format());
         }
         finally
@@ -151,6 +164,8 @@ public sealed class GameHost
         }
         return 0;
     }
+
+    FrameStats NewStats() => new(options.Frames ?? 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
 
     /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond.</summary>
     static void Pace(Stopwatch watch, double frameStart)
