@@ -154,7 +154,11 @@ public sealed class GameHost
                 renderer.LastCapture!.SavePng(options.Screenshot);
             }
             stats.LiveTextures = renderer.LiveTextures;
-            if (options.Report) output.WriteLine(stats.Format());
+            if (options.Report)
+            {
+                output.WriteLine(stats.Format());
+                output.WriteLine($"empty frame: median {EmptyFrameMedian(frameWatch):0.00} ms (clear and present)");
+            }
         }
         finally
         {
@@ -163,6 +167,26 @@ public sealed class GameHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The floor under every frame on this machine: a clear and a present, paced like the game's frames.</summary>
+    static double EmptyFrameMedian(Stopwatch pace)
+    {
+        const int Frames = 120;
+        var times = new double[Frames];
+        var work = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            double start = pace.Elapsed.TotalSeconds;
+            work.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(140, 204, 242, 255));
+            Raylib.EndDrawing();
+            times[i] = work.Elapsed.TotalMilliseconds;
+            Pace(pace, start);
+        }
+        Array.Sort(times);
+        return times[Frames / 2];
     }
 
     FrameStats NewStats() => new(options.Frames ?? 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
