@@ -178,7 +178,7 @@ public sealed class Renderer : IDisposable
             var tex = icons.Render(s.Model!);
             if (tex is { } t) sprites.Replace(s, t);
         }
-        pending.Clear();
+        sprites.ClearPending();
         View3D.End(fbW, fbH);
     }
 
