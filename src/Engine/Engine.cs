@@ -77,6 +77,9 @@ public sealed class Engine
     /// <summary>Colliders taking part in physics now.</summary>
     public int ActiveColliders => Physics.ColliderCount;
 
+    /// <summary>Scenes swapped in since the engine was made.</summary>
+    public int SceneSwaps => Scenes.Swaps;
+
     /// <summary>Every live root, the active scene's then those kept across loads.</summary>
     public void CollectLiveRoots(List<GameObject> into) => Scenes.CollectLiveRoots(into);
 

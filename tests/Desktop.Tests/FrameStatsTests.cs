@@ -38,3 +38,42 @@ public class FrameStatsTests
         Assert.Contains("bytes per steady frame", text);
     }
 }
+
+public class StageLineTests
+{
+    static FrameSample In(int stage, FrameEvents e = FrameEvents.None, int draws = 10) => new(stage, e, draws, draws * 100, draws * 1e5);
+
+    [Fact]
+    public void Each_stage_gets_its_own_ranks_worst_frame_cause_and_steady_allocations()
+    {
+        var s = new FrameStats(64) { StageNames = new[] { "order", "pickup", "shop" }, LiveTextures = 42 };
+        s.Record(900, 5000, In(0, FrameEvents.StageEntered)); // the run's first frame is left out
+        for (int i = 1; i <= 10; i++) s.Record(i, i == 5 ? 60 : 0, In(0));
+        s.Record(30, 64_000, In(1, FrameEvents.StageEntered | FrameEvents.TextureMade, draws: 40));
+        for (int i = 0; i < 9; i++) s.Record(2, i == 0 ? 90 : 0, In(1, draws: 20));
+        s.Record(12, 500, In(0, FrameEvents.SceneSwap | FrameEvents.StageEntered));
+
+        Assert.Equal("stage order: frames 11, median 6.00 ms, p99 12.00 ms, worst 12.0 ms (scene swap), 6 B/steady frame, " +
+                     "10 draws, 1000 vertices, 1.00 Mpx fill", s.StageLine(0));
+        Assert.Equal("stage pickup: frames 10, median 2.00 ms, p99 30.00 ms, worst 30.0 ms (first pickup frame), 10 B/steady frame, " +
+                     "20 draws, 2000 vertices, 2.00 Mpx fill", s.StageLine(1));
+        Assert.Null(s.StageLine(2)); // never shown: no line
+        var report = s.Format().Split('\n');
+        Assert.StartsWith("stage order:", report[3]);
+        Assert.StartsWith("stage pickup:", report[4]);
+        Assert.Equal("textures: 42 live", report[^1]);
+    }
+
+    [Theory]
+    [InlineData(FrameEvents.Spawn, "spawn")]
+    [InlineData(FrameEvents.TextureMade | FrameEvents.Spawn, "new texture")]
+    [InlineData(FrameEvents.None, "steady frame")]
+    public void The_worst_frame_is_named_by_what_happened_in_it(FrameEvents e, string cause)
+    {
+        var s = new FrameStats(4) { StageNames = new[] { "cutting" } };
+        s.Record(1, 0, In(0));
+        s.Record(20, 0, In(0, e));
+        s.Record(3, 0, In(0));
+        Assert.Contains($"worst 20.0 ms ({cause})", s.StageLine(0));
+    }
+}

@@ -136,3 +136,44 @@ public class LogTests : EngineTest
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("broken bowl")));
     }
 }
+
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }
+
+/// <summary>Runs with no other test, so no other test's log capture takes lines meanwhile.</summary>
+[Collection("Alone")]
+public class LogAllocationTests
+{
+    sealed class Discard : TextWriter
+    {
+        public int Lines;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) { }
+        public override void Write(ReadOnlySpan<char> buffer) { }
+        public override void WriteLine(ReadOnlySpan<char> buffer) => Lines++;
+    }
+
+    [Fact]
+    public void A_line_written_every_frame_costs_no_allocation()
+    {
+        var old = Console.Out;
+        var writer = new Discard();
+        Console.SetOut(writer);
+        try
+        {
+            Log.ToConsole = true;
+            var text = "Counting !!!";
+            Log.Info(text);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) Log.Info(text);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.Equal(1001, writer.Lines);
+        }
+        finally
+        {
+            Log.ToConsole = false;
+            Console.SetOut(old);
+        }
+    }
+}

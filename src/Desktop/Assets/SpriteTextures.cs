@@ -5,16 +5,19 @@ using RImage = Raylib_cs.Image;
 namespace Verdanto.Desktop.Assets;
 
 /// <summary>
-/// One texture per sprite. Pictures painted ahead of time (see <see cref="PaintAhead"/>) are sent
-/// to the GPU the first time they are drawn; any other sprite is painted then. Veggie icons with a
-/// model are rendered from the model's meshes a frame later; a painted veggie stands in until then.
+/// One texture per picture, found by what it shows (<see cref="PictureKey"/>), not by which sprite
+/// object asks: a day that makes its sprites afresh draws with the textures of the day before.
+/// Pictures painted ahead of time (see <see cref="PaintAhead"/>) are sent to the GPU the first time
+/// they are drawn; any other picture is painted then. Veggie icons with a model are rendered from
+/// the model's meshes a frame later; a painted veggie stands in until then.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
-    readonly Dictionary<Sprite, Texture2D> textures = new(256);
-    readonly Dictionary<Sprite, Lazy<Mipmaps>> painted = new(256);
+    readonly Dictionary<PictureKey, Texture2D> textures = new(256);
+    readonly Dictionary<PictureKey, Lazy<Mipmaps>> painted = new(256);
     readonly List<Sprite> pendingIcons = new(32);
-    readonly HashSet<Sprite> rendered = new(32);
+    readonly HashSet<PictureKey> pendingKeys = new(32);
+    readonly HashSet<PictureKey> rendered = new(32);
 
     static readonly Sprite DotSprite = new("dot", SpriteShape.Circle, Engine.Color.white);
     static readonly Sprite SquareSprite = new("square", SpriteShape.RoundedRect, Engine.Color.white, roundness: 0.15f);
@@ -44,9 +47,17 @@ public sealed class SpriteTextures : IDisposable
     public static Dictionary<Sprite, Lazy<Mipmaps>> PaintAhead(IEnumerable<Sprite> sprites)
     {
         var map = new Dictionary<Sprite, Lazy<Mipmaps>>(256);
+        var byLook = new Dictionary<PictureKey, Lazy<Mipmaps>>(256);
         foreach (var s in BuiltIn.Concat(sprites))
-            if (!map.ContainsKey(s)) map[s] = new Lazy<Mipmaps>(() => Paint(SpritePainter.Paint(s)), LazyThreadSafetyMode.ExecutionAndPublication);
-        var work = map.Values.ToArray();
+        {
+            if (map.ContainsKey(s)) continue;
+            // Sprites that show the same picture share one painting.
+            var key = PictureKey.Of(s);
+            if (!byLook.TryGetValue(key, out var picture))
+                byLook[key] = picture = new Lazy<Mipmaps>(() => Paint(SpritePainter.Paint(s)), LazyThreadSafetyMode.ExecutionAndPublication);
+            map[s] = picture;
+        }
+        var work = byLook.Values.ToArray();
         Task.Run(() => Parallel.ForEach(work, picture =>
         {
             try { _ = picture.Value; }
@@ -67,40 +78,65 @@ public sealed class SpriteTextures : IDisposable
     {
         foreach (var (sprite, picture) in pictures)
         {
-            if (textures.ContainsKey(sprite)) continue;
-            painted[sprite] = picture;
+            var key = PictureKey.Of(sprite);
+            if (textures.ContainsKey(key)) continue;
+            painted[key] = picture;
             // Icons are rendered from their models early on, not when a new stage first shows them.
-            if (NeedsRender(sprite) && !pendingIcons.Contains(sprite)) pendingIcons.Add(sprite);
+            QueueRender(sprite, key);
         }
     }
 
     public Texture2D Get(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite, out var t)) return t;
-        t = painted.Remove(sprite, out var picture) ? Upload(picture.Value) : Upload(SpritePainter.Paint(sprite));
-        textures[sprite] = t;
-        if (NeedsRender(sprite) && !pendingIcons.Contains(sprite)) pendingIcons.Add(sprite);
+        var key = PictureKey.Of(sprite);
+        if (textures.TryGetValue(key, out var t)) return t;
+        t = painted.Remove(key, out var picture) ? Upload(picture.Value) : Upload(SpritePainter.Paint(sprite));
+        textures[key] = t;
+        QueueRender(sprite, key);
         return t;
     }
 
-    bool NeedsRender(Sprite sprite) => sprite.Shape == SpriteShape.VeggieIcon && sprite.Model is not null && !rendered.Contains(sprite);
+    void QueueRender(Sprite sprite, in PictureKey key)
+    {
+        if (sprite.Shape != SpriteShape.VeggieIcon || sprite.Model is null || rendered.Contains(key) || !pendingKeys.Add(key)) return;
+        pendingIcons.Add(sprite);
+    }
 
     /// <summary>Veggie icons waiting to be rendered from their models (done outside the frame's drawing).</summary>
     public List<Sprite> PendingIcons => pendingIcons;
 
+    /// <summary>Puts a rendered icon in place of the picture that stood in for it.</summary>
     public void Replace(Sprite sprite, Texture2D texture)
     {
-        if (textures.TryGetValue(sprite, out var old)) Raylib.UnloadTexture(old);
-        painted.Remove(sprite);
-        textures[sprite] = texture;
-        rendered.Add(sprite);
+        var key = PictureKey.Of(sprite);
+        if (textures.TryGetValue(key, out var old)) Raylib.UnloadTexture(old);
+        painted.Remove(key);
+        pendingKeys.Remove(key);
+        textures[key] = texture;
+        rendered.Add(key);
+    }
+
+    /// <summary>Icons given up on (no model to render) are no longer waited for.</summary>
+    public void ClearPending()
+    {
+        pendingIcons.Clear();
+        pendingKeys.Clear();
     }
 
     public static Texture2D Upload(PixelCanvas canvas) => Upload(Paint(canvas));
 
     /// <summary>Sends a picture and its smaller levels to the GPU in one go, filtered bilinearly within a level.</summary>
+    static long made;
+
+    /// <summary>Pictures sent to the GPU so far (the frame report tells such frames apart).</summary>
+    public static long MadeCount => Interlocked.Read(ref made);
+
+    /// <summary>Textures held now, the soft puff included.</summary>
+    public int LiveCount => textures.Count + (SoftDot.Id != 0 ? 1 : 0);
+
     public static unsafe Texture2D Upload(Mipmaps picture)
     {
+        Interlocked.Increment(ref made);
         fixed (byte* data = picture.Data)
         {
             var image = new RImage

@@ -5,12 +5,14 @@ public sealed class FrameStats
 {
     readonly double[] ms;
     readonly long[] bytes;
+    readonly FrameSample[] samples;
     int count;
 
     public FrameStats(int capacity)
     {
         ms = new double[Math.Max(1, capacity)];
         bytes = new long[Math.Max(1, capacity)];
+        samples = new FrameSample[Math.Max(1, capacity)];
     }
 
     public int Count => count;
@@ -18,11 +20,20 @@ public sealed class FrameStats
     /// <summary>Time from process start to the first drawn frame, once known.</summary>
     public double? FirstFrameMs { get; set; }
 
-    public void Record(double frameMs, long allocatedBytes)
+    /// <summary>Live textures at the end of the run, once known.</summary>
+    public int? LiveTextures { get; set; }
+
+    /// <summary>Names of the stages a sample's <see cref="FrameSample.Stage"/> indexes; none: no stage lines.</summary>
+    public IReadOnlyList<string> StageNames { get; init; } = Array.Empty<string>();
+
+    public void Record(double frameMs, long allocatedBytes) => Record(frameMs, allocatedBytes, new FrameSample(-1, FrameEvents.None, 0, 0, 0));
+
+    public void Record(double frameMs, long allocatedBytes, in FrameSample sample)
     {
         if (count == ms.Length) return;
         ms[count] = frameMs;
         bytes[count] = allocatedBytes;
+        samples[count] = sample;
         count++;
     }
 
@@ -61,8 +72,62 @@ public sealed class FrameStats
     public string Format()
     {
         var first = FirstFrameMs is { } f ? $"{f:0} ms" : "n/a";
-        return $"first frame: {first} from process start\n" +
+        var text = new System.Text.StringBuilder();
+        text.Append($"first frame: {first} from process start\n" +
                $"frame time: median {Median:0.00} ms, p99 {P99:0.00} ms over {count - SteadyStart} steady frames (of {count})\n" +
-               $"allocated: {BytesPerSteadyFrame:0} bytes per steady frame";
+               $"allocated: {BytesPerSteadyFrame:0} bytes per steady frame");
+        for (int stage = 0; stage < StageNames.Count; stage++)
+            if (StageLine(stage) is { } line) text.Append('\n').Append(line);
+        if (LiveTextures is { } live) text.Append($"\ntextures: {live} live");
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// One stage's figures over every frame it showed but the run's first: times ranked, the worst
+    /// with what happened in it, allocations over its steady frames, and what a typical frame sent.
+    /// </summary>
+    public string? StageLine(int stage)
+    {
+        var times = new List<double>();
+        var draws = new List<double>();
+        var vertices = new List<double>();
+        var fill = new List<double>();
+        long steadyBytes = 0;
+        int steady = 0, worst = -1;
+        for (int i = 1; i < count; i++)
+        {
+            var s = samples[i];
+            if (s.Stage != stage) continue;
+            times.Add(ms[i]);
+            draws.Add(s.Draws);
+            vertices.Add(s.Vertices);
+            fill.Add(s.FillPixels);
+            if (worst < 0 || ms[i] > ms[worst]) worst = i;
+            if (s.Events == FrameEvents.None)
+            {
+                steady++;
+                steadyBytes += bytes[i];
+            }
+        }
+        if (times.Count == 0) return null;
+        string name = StageNames[stage];
+        string perSteady = steady > 0 ? $"{steadyBytes / (double)steady:0} B/steady frame" : "no steady frame";
+        return $"stage {name}: frames {times.Count}, median {Rank(times, 50):0.00} ms, p99 {Rank(times, 99):0.00} ms, " +
+               $"worst {ms[worst]:0.0} ms ({Cause(samples[worst].Events, name)}), {perSteady}, " +
+               $"{Rank(draws, 50):0} draws, {Rank(vertices, 50):0} vertices, {Rank(fill, 50) / 1e6:0.00} Mpx fill";
+    }
+
+    /// <summary>The event that most likely cost the frame its time.</summary>
+    static string Cause(FrameEvents e, string stage) =>
+        e.HasFlag(FrameEvents.SceneSwap) ? "scene swap" :
+        e.HasFlag(FrameEvents.StageEntered) ? $"first {stage} frame" :
+        e.HasFlag(FrameEvents.TextureMade) ? "new texture" :
+        e.HasFlag(FrameEvents.Spawn) ? "spawn" : "steady frame";
+
+    static double Rank(List<double> values, double p)
+    {
+        values.Sort();
+        int rank = (int)Math.Ceiling(p / 100.0 * values.Count);
+        return values[Math.Clamp(rank - 1, 0, values.Count - 1)];
     }
 }

@@ -58,18 +58,22 @@ public sealed class GameHost
     {
         Screen.SetSize(DefaultWidth, DefaultHeight);
         var engine = StartGame();
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = NewStats();
         var watch = new Stopwatch();
+        var census = new FrameCensus(engine);
         for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !VerdantoGame.QuitRequested; frame++)
         {
+            census.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             Screen.SetSize(DefaultWidth, DefaultHeight);
             engine.Step((float)TargetFrame);
             while (AudioBus.TryTake(out _)) { }
             double ms = watch.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (frame == 0) stats.FirstFrameMs = SinceProcessStart();
-            stats.Record(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+            census.SeeStage();
+            stats.Record(ms, allocated, census.End());
         }
         if (options.Report) output.WriteLine(stats.Format());
         return 0;
@@ -111,7 +115,8 @@ public sealed class GameHost
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         var input = new InputMapper { PointerFromMouse = !options.Autoplay };
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = NewStats();
+        var census = new FrameCensus(engine);
         bool first = true;
         renderer.FrameShown = () =>
         {
@@ -119,7 +124,11 @@ public sealed class GameHost
             first = false;
             stats.FirstFrameMs = SinceProcessStart();
         };
-        engine.Draw = () => renderer.Draw(engine);
+        engine.Draw = () =>
+        {
+            census.SeeStage();
+            renderer.Draw(engine);
+        };
 
         var frameWatch = Stopwatch.StartNew();
         var work = new Stopwatch();
@@ -129,6 +138,7 @@ public sealed class GameHost
         {
             while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
             {
+                census.Begin();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 work.Restart();
                 double now = frameWatch.Elapsed.TotalSeconds;
@@ -144,7 +154,9 @@ public sealed class GameHost
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
                 engine.Step(dt);
                 audio.Update();
-                stats.Record(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                double ms = work.Elapsed.TotalMilliseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                stats.Record(ms, allocated, census.End());
                 frame++;
                 Pace(frameWatch, now);
             }
@@ -154,7 +166,12 @@ public sealed class GameHost
                 if (renderer.LastCapture is null) { renderer.CaptureNextFrame = true; renderer.Draw(engine); }
                 renderer.LastCapture!.SavePng(options.Screenshot);
             }
-            if (options.Report) output.WriteLine(stats.Format());
+            stats.LiveTextures = renderer.LiveTextures;
+            if (options.Report)
+            {
+                output.WriteLine(stats.Format());
+                output.WriteLine($"empty frame: median {EmptyFrameMedian(frameWatch):0.00} ms (clear and present)");
+            }
         }
         finally
         {
@@ -164,6 +181,28 @@ public sealed class GameHost
         }
         return 0;
     }
+
+    /// <summary>The floor under every frame on this machine: a clear and a present, paced like the game's frames.</summary>
+    static double EmptyFrameMedian(Stopwatch pace)
+    {
+        const int Frames = 120;
+        var times = new double[Frames];
+        var work = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            double start = pace.Elapsed.TotalSeconds;
+            work.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(140, 204, 242, 255));
+            Raylib.EndDrawing();
+            times[i] = work.Elapsed.TotalMilliseconds;
+            Pace(pace, start);
+        }
+        Array.Sort(times);
+        return times[Frames / 2];
+    }
+
+    FrameStats NewStats() => new(options.Frames ?? 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
 
     /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond.</summary>
     static void Pace(Stopwatch watch, double frameStart)

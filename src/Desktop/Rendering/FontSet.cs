@@ -32,6 +32,9 @@ public sealed class FontSet : IDisposable
     public string? BoldPath { get; private set; }
     public bool UsesSystemFont => Bold.Owned;
 
+    /// <summary>Glyph atlases held now: the bold face's, and the regular one's once it is loaded.</summary>
+    public int TextureCount => (Bold.Owned ? 1 : 0) + (regular is { Owned: true } && !ReferenceEquals(regular, Bold) ? 1 : 0);
+
     /// <summary>Letters the game may show: ASCII, Latin-1, and the punctuation and symbols of a menu.</summary>
     static int[] Codepoints()
     {

@@ -46,6 +46,9 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     public Model Get(MeshShape shape) => models[(int)shape];
 
+    /// <summary>Vertices the shape's mesh sends to the GPU each time it is drawn.</summary>
+    public int VertexCount(MeshShape shape) => models[(int)shape].Meshes[0].VertexCount;
+
     /// <summary>Points every model at the lighting program the frame was set up with.</summary>
     public void UseShader(Shader lit)
     {

@@ -15,6 +15,19 @@ public sealed class QuadPainter
     public Matrix4x4 Transform = Matrix4x4.Identity;
     public uint WhiteTexture { get; private set; }
 
+    /// <summary>Whether <see cref="Transform"/> lands in window pixels, so what is drawn counts as interface fill.</summary>
+    public bool OnScreen;
+
+    readonly Vector2[] triangle = new Vector2[3];
+    int triangleCorner;
+
+    /// <summary>Sends what is batched so far (before a change of state that the batch does not carry).</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        DrawTally.Flushed();
+    }
+
     public void Init() => WhiteTexture = Rlgl.GetTextureIdDefault();
 
     public static Matrix4x4 From2D(in Matrix3x2 m) => new(
@@ -28,6 +41,8 @@ public sealed class QuadPainter
     {
         if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f) return;
         Rlgl.CheckRenderBatchLimit(4);
+        DrawTally.Batched(texture, (int)DrawMode.Quads, 4);
+        if (OnScreen) DrawTally.FillPixels += (x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rgba(color);
@@ -53,6 +68,8 @@ public sealed class QuadPainter
 
     public void BeginTriangles(uint texture, in EColor color)
     {
+        DrawTally.Batched(texture, (int)DrawMode.Triangles, 0);
+        triangleCorner = 0;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         // A change of draw mode starts a new draw call on the default texture: set it again.
@@ -60,7 +77,18 @@ public sealed class QuadPainter
         Rgba(color);
     }
 
-    public void TriangleVertex(float x, float y, float u, float v) => Vertex(x, y, u, v);
+    public void TriangleVertex(float x, float y, float u, float v)
+    {
+        DrawTally.Vertices++;
+        var p = Vertex(x, y, u, v);
+        if (!OnScreen) return;
+        triangle[triangleCorner++] = p;
+        if (triangleCorner < 3) return;
+        triangleCorner = 0;
+        var a = triangle[1] - triangle[0];
+        var b = triangle[2] - triangle[0];
+        DrawTally.FillPixels += MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f;
+    }
 
     public void EndTriangles()
     {
@@ -74,6 +102,7 @@ public sealed class QuadPainter
         if (color.a <= 0.002f) return;
         float ul = flipX ? 1 : 0, ur = flipX ? 0 : 1;
         Rlgl.CheckRenderBatchLimit(4);
+        DrawTally.Batched(texture, (int)DrawMode.Quads, 4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rgba(color);
@@ -96,14 +125,16 @@ public sealed class QuadPainter
         var c = Vector3.Transform(new Vector3(centre, 0), Transform);
         var r = Vector3.TransformNormal(new Vector3(halfRight, 0), Transform);
         var u = Vector3.TransformNormal(new Vector3(halfUp, 0), Transform);
+        if (OnScreen && color.a > 0.002f) DrawTally.FillPixels += 4 * MathF.Abs(r.X * u.Y - r.Y * u.X);
         WorldQuad(texture, c, r, u, color);
     }
 
-    void Vertex(float x, float y, float u, float v)
+    Vector2 Vertex(float x, float y, float u, float v)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), Transform);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        return new Vector2(p.X, p.Y);
     }
 
     static void Rgba(in EColor c) => Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

@@ -44,6 +44,9 @@ public sealed class Renderer : IDisposable
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
 
+    /// <summary>Textures held now: pictures, icons and glyph atlases.</summary>
+    public int LiveTextures => sprites.LiveCount + fonts.TextureCount;
+
     /// <summary>Start-up work that needs no window: mesh triangles, the fonts' files and glyphs, the soft puff.</summary>
     public sealed class Preparation
     {
@@ -82,6 +85,7 @@ public sealed class Renderer : IDisposable
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         ui.Clock = clock.Elapsed.TotalSeconds;
         ui.BeginFrame();
+        DrawTally.BeginFrame();
 
         Raylib.BeginDrawing();
         // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
@@ -104,6 +108,7 @@ public sealed class Renderer : IDisposable
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.DisableBackfaceCulling();
         var toWindow = ToWindow(vp);
+        quads.OnScreen = true;
         var canvases = engine.CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -113,7 +118,8 @@ public sealed class Renderer : IDisposable
         }
         for (int i = 0; i < ui.InterfaceEffects.Count; i++) DrawInterfaceEffect(ui.InterfaceEffects[i], toWindow, vp);
         for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
+        quads.OnScreen = false;
         Rlgl.EnableBackfaceCulling();
         Raylib.EndScissorMode();
 
@@ -172,7 +178,7 @@ public sealed class Renderer : IDisposable
             var tex = icons.Render(s.Model!);
             if (tex is { } t) sprites.Replace(s, t);
         }
-        pending.Clear();
+        sprites.ClearPending();
         View3D.End(fbW, fbH);
     }
 

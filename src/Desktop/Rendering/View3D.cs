@@ -37,7 +37,7 @@ public readonly struct View3D
     /// <summary>Starts drawing this view into a rectangle of the frame buffer (origin bottom-left, as GL counts).</summary>
     public void Begin(int x, int yFromBottom, int w, int h)
     {
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
         Rlgl.Viewport(x, yFromBottom, w, h);
         Rlgl.SetMatrixProjection(Projection);
         Rlgl.SetMatrixModelView(View);
@@ -47,7 +47,7 @@ public readonly struct View3D
     /// <summary>Back to flat drawing over the whole frame buffer.</summary>
     public static void End(int fbWidth, int fbHeight)
     {
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -70,16 +70,16 @@ public sealed class WorldPainter
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         shader.SetUnlit(false);
 
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < scene.Sprites.Count; i++) DrawSprite(scene.Sprites[i], view);
 
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < scene.WorldCanvases.Count; i++) DrawWorldCanvas(scene.WorldCanvases[i]);
         for (int i = 0; i < scene.WorldTexts.Count; i++) DrawWorldText(scene.WorldTexts[i]);
         for (int i = 0; i < scene.Effects.Count; i++) DrawEffect(scene.Effects[i], view);
-        Rlgl.DrawRenderBatchActive();
+        QuadPainter.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -89,6 +89,7 @@ public sealed class WorldPainter
         var model = meshes.Get(mr.mesh!.Shape);
         model.Transform = Handedness.ForRaylib(Handedness.Model(mr.transform.localToWorldMatrix));
         shader.SetUnlit(mr.unlit);
+        DrawTally.Mesh(meshes.VertexCount(mr.mesh.Shape));
         Raylib.DrawModel(model, Vector3.Zero, 1f, QuadPainter.ToRaylib(mr.color));
     }
 

@@ -92,8 +92,12 @@ sealed class SceneSystem
         return scene;
     }
 
+    /// <summary>Scenes swapped in so far.</summary>
+    public int Swaps { get; private set; }
+
     void SwapIn(Scene scene)
     {
+        Swaps++;
         var world = World.Current;
         if (active is not null)
         {

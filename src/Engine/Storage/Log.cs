@@ -11,8 +11,11 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 /// </summary>
 public static class Log
 {
-    static readonly List<Action<LogEntry>> sinks = new();
+    /// <summary>Replaced whole when a sink comes or goes, so writing a line reads it without a copy.</summary>
+    static Action<LogEntry>[] sinks = Array.Empty<Action<LogEntry>>();
     static readonly object gate = new();
+    /// <summary>The line being written, prefix and text together; reused so a line costs no allocation.</summary>
+    static char[] line = new char[256];
 
     /// <summary>Whether lines also go to standard output (the host may turn it off).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -26,18 +29,32 @@ public static class Log
         if (ToConsole)
         {
             var prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
-            Console.Out.WriteLine(prefix + text);
+            lock (gate)
+            {
+                int length = prefix.Length + text.Length;
+                if (line.Length < length) line = new char[Math.Max(length, line.Length * 2)];
+                prefix.CopyTo(line);
+                text.CopyTo(line.AsSpan(prefix.Length));
+                Console.Out.WriteLine(line.AsSpan(0, length));
+            }
         }
-        Action<LogEntry>[] copy;
-        lock (gate) copy = sinks.ToArray();
+        var copy = Volatile.Read(ref sinks);
+        if (copy.Length == 0) return;
         var e = new LogEntry(level, text);
         foreach (var s in copy) s(e);
     }
 
     public static IDisposable AddSink(Action<LogEntry> sink)
     {
-        lock (gate) sinks.Add(sink);
-        return new Unsubscribe(() => { lock (gate) sinks.Remove(sink); });
+        lock (gate) sinks = [.. sinks, sink];
+        return new Unsubscribe(() =>
+        {
+            lock (gate)
+            {
+                int i = Array.IndexOf(sinks, sink);
+                if (i >= 0) sinks = [.. sinks[..i], .. sinks[(i + 1)..]];
+            }
+        });
     }
 
     /// <summary>Collects every line written until disposed.</summary>

@@ -1,0 +1,45 @@
+using Verdanto.Desktop.Assets;
+using Verdanto.Desktop.Rendering;
+using Verdanto.Engine;
+using Verdanto.Game;
+
+namespace Verdanto.Desktop.Hosting;
+
+/// <summary>
+/// Notes what a frame did besides drawing: a scene swapped in, objects made, pictures made, a
+/// stage entered, and which stage it showed. Reads counters only, so it allocates nothing.
+/// </summary>
+public sealed class FrameCensus
+{
+    readonly Engine.Engine engine;
+    int swaps, lastStage = -1, stage = -1;
+    long made, textures;
+
+    public FrameCensus(Engine.Engine engine) => this.engine = engine;
+
+    public void Begin()
+    {
+        swaps = engine.SceneSwaps;
+        made = GameObject.MadeCount;
+        textures = SpriteTextures.MadeCount;
+        stage = -1;
+    }
+
+    /// <summary>Takes the stage on screen; called as the frame draws (or after the step without a window).</summary>
+    public void SeeStage()
+    {
+        if (stage < 0) stage = (int)DayStages.Current();
+    }
+
+    public FrameSample End()
+    {
+        SeeStage();
+        var e = FrameEvents.None;
+        if (engine.SceneSwaps != swaps) e |= FrameEvents.SceneSwap;
+        if (GameObject.MadeCount != made) e |= FrameEvents.Spawn;
+        if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
+        if (stage != lastStage) e |= FrameEvents.StageEntered;
+        lastStage = stage;
+        return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Verdanto.Desktop.Hosting;
+
+/// <summary>What happened in a frame besides drawing it; a frame with none of these is steady.</summary>
+[Flags]
+public enum FrameEvents
+{
+    None = 0,
+    /// <summary>A scene was swapped in (the day switch, a visit to the shop and back).</summary>
+    SceneSwap = 1,
+    /// <summary>The first frame of a stage's visit: what it shows wakes up and draws for the first time.</summary>
+    StageEntered = 2,
+    /// <summary>A picture was painted or sent to the GPU.</summary>
+    TextureMade = 4,
+    /// <summary>Objects were made or copied.</summary>
+    Spawn = 8,
+}
+
+/// <summary>One frame's stage, events and what it sent to the GPU.</summary>
+public readonly record struct FrameSample(int Stage, FrameEvents Events, int Draws, long Vertices, double FillPixels);

@@ -1,0 +1,51 @@
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// What a frame sent to the GPU: draw calls, vertices and the interface's pixel fill. The painters
+/// add to it as they emit; the batch counts a new draw whenever its picture or primitive changes
+/// or it is flushed, as raylib's batch does.
+/// </summary>
+public static class DrawTally
+{
+    public static int Draws;
+    public static long Vertices;
+    /// <summary>Pixels covered by interface quads and triangles (overdraw counted every time).</summary>
+    public static double FillPixels;
+
+    static uint batchTexture = uint.MaxValue;
+    static int batchMode = -1;
+
+    public static void BeginFrame()
+    {
+        Draws = 0;
+        Vertices = 0;
+        FillPixels = 0;
+        Flushed();
+    }
+
+    /// <summary>A mesh drawn in its own call.</summary>
+    public static void Mesh(int vertexCount)
+    {
+        Draws++;
+        Vertices += vertexCount;
+    }
+
+    /// <summary>Vertices added to the batch with a picture and primitive; a change of either starts a draw.</summary>
+    public static void Batched(uint texture, int mode, int vertexCount)
+    {
+        if (texture != batchTexture || mode != batchMode)
+        {
+            Draws++;
+            batchTexture = texture;
+            batchMode = mode;
+        }
+        Vertices += vertexCount;
+    }
+
+    /// <summary>The batch was sent: the next batched vertex starts a new draw.</summary>
+    public static void Flushed()
+    {
+        batchTexture = uint.MaxValue;
+        batchMode = -1;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Verdanto.Desktop.Assets;
+using Verdanto.Engine;
+using Color = Verdanto.Engine.Color;
+
+namespace Verdanto.Desktop.Tests;
+
+/// <summary>Pictures are known by what they show, so a day that makes its sprites afresh reuses the textures of the day before.</summary>
+public class PictureKeyTests
+{
+    static GameObject Veggie(Color body, float leafHeight)
+    {
+        var root = GameObject.Template("Tomato");
+        var b = new GameObject("Body", root.transform);
+        b.AddComponent<MeshRenderer>().mesh = Mesh.Sphere;
+        b.GetComponent<MeshRenderer>()!.color = body;
+        var leaf = new GameObject("Leaf", root.transform);
+        leaf.transform.localPosition = new Vector3(0, leafHeight, 0);
+        leaf.AddComponent<MeshRenderer>().mesh = Mesh.Cone;
+        return root;
+    }
+
+    static Sprite Icon(GameObject? model, Color body) => new("Tomato Icon", SpriteShape.VeggieIcon, body, Color.green, 0, model: model);
+
+    [Fact]
+    public void Sprites_made_afresh_with_the_same_look_share_a_key_and_any_difference_in_what_shows_parts_them()
+    {
+        _ = new Engine.Engine();
+        var red = new Color(0.9f, 0.2f, 0.2f);
+        var today = PictureKey.Of(Icon(Veggie(red, 0.5f), red));
+        // Tomorrow's scene builds the same veggie again: new objects, same picture.
+        var tomorrow = Veggie(red, 0.5f);
+        tomorrow.transform.position = new Vector3(4, 0, 2); // where the template stands does not change the icon
+        Assert.Equal(today, PictureKey.Of(Icon(tomorrow, red)));
+
+        Assert.NotEqual(today, PictureKey.Of(Icon(Veggie(new Color(0.9f, 0.6f, 0.2f), 0.5f), red)));
+        Assert.NotEqual(today, PictureKey.Of(Icon(Veggie(red, 0.6f), red)));
+        Assert.NotEqual(today, PictureKey.Of(Icon(null, red)));
+        var plain = new Sprite("a", SpriteShape.Star, red);
+        Assert.Equal(PictureKey.Of(plain), PictureKey.Of(new Sprite("another name", SpriteShape.Star, red)));
+        Assert.NotEqual(PictureKey.Of(plain), PictureKey.Of(new Sprite("a", SpriteShape.Star, red, variant: 1)));
+        Assert.NotEqual(PictureKey.Of(plain), PictureKey.Of(new Sprite("a", SpriteShape.Star, red, roundness: 0.4f)));
+    }
+}
+
+[Collection("Window")]
+public class PictureCacheTests
+{
+    readonly WindowFixture window;
+    public PictureCacheTests(WindowFixture window) => this.window = window;
+
+    [SkippableFact]
+    public void Each_day_s_new_sprites_draw_with_the_textures_already_held()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        using var textures = new SpriteTextures();
+        textures.Init();
+        Sprite Day(int day, int k) => new($"Recipe {k} Picture (day {day})", SpriteShape.SaladBowl, new Color(0.2f * k, 0.8f, 0.3f), Color.white, k);
+
+        var first = Enumerable.Range(0, 3).Select(k => textures.Get(Day(1, k)).Id).ToArray();
+        int live = textures.LiveCount;
+        long made = SpriteTextures.MadeCount;
+        for (int day = 2; day <= 4; day++)
+            Assert.Equal(first, Enumerable.Range(0, 3).Select(k => textures.Get(Day(day, k)).Id).ToArray());
+        Assert.Equal(live, textures.LiveCount);
+        Assert.Equal(made, SpriteTextures.MadeCount); // nothing painted or sent again
+        Assert.Equal(4, live); // three pictures and the soft puff
+        Assert.Equal(3, first.Distinct().Count());
+    }
+}
