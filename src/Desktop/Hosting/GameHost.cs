@@ -39,6 +39,8 @@ public sealed class GameHost
         return engine;
     }
 
+    /// <summary>Exit code when no window can be opened (no display, or none that answers).</summary>
+    public const int NoWindowCode = 3;
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int FolderInUseCode = 4;
 
@@ -58,7 +60,7 @@ public sealed class GameHost
     {
         Screen.SetSize(DefaultWidth, DefaultHeight);
         var engine = StartGame();
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = new FrameStats(options.Report ? options.Frames ?? 0 : 0);
         var watch = new Stopwatch();
         for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !VerdantoGame.QuitRequested; frame++)
         {
@@ -100,7 +102,7 @@ public sealed class GameHost
             try { Task.WaitAll(preparing, building); }
             catch (AggregateException) { } // the window is the problem worth reporting
             Console.Error.WriteLine("error: could not open a window (is DISPLAY set?); try --headless");
-            return 3;
+            return NoWindowCode;
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -111,7 +113,7 @@ public sealed class GameHost
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         var input = new InputMapper { PointerFromMouse = !options.Autoplay };
-        var stats = new FrameStats(options.Frames ?? 0);
+        var stats = new FrameStats(options.Report ? options.Frames ?? 0 : 0);
         bool first = true;
         renderer.FrameShown = () =>
         {
