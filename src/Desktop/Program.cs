@@ -18,6 +18,17 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        var problem = StartChecks.Problem(options);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            return 2;
+        }
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}; run with --headless to play without a window");
+            return GameHost.NoWindowCode;
+        }
         try
         {
             return new GameHost(options, Console.Out).Run();

@@ -48,6 +48,8 @@ public class CommandLineTests
     [InlineData("--ads fail=x", "--ads fail must be a number from 0 to 1")]
     [InlineData("--ads length=0", "--ads length must be a number of seconds above 0")]
     [InlineData("--ads fill=1,speed=2", "--ads has no setting 'speed'")]
+    [InlineData("--frames 1000001", "--frames can be at most 1000000 (what the frame report holds)")]
+    [InlineData("--frames 2147483647", "--frames can be at most 1000000")]
     public void Refuses_bad_arguments_with_one_clear_line(string line, string expected) => AssertRejected(line, expected);
 
     static void AssertRejected(string line, string expected)
@@ -68,6 +70,67 @@ public class CommandLineTests
         Assert.Equal(2, o.Days);
         Assert.Equal("fill=0.5", o.Ads);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "/tmp/a\nb", "--data-dir has control characters in its value: '/tmp/a\\nb'")]
+    [InlineData("--screenshot", "x\u001b[31m.png", "--screenshot has control characters in its value: 'x\\u001B[31m.png'")]
+    [InlineData("--ads", "fill=1\t", "--ads has control characters in its value: 'fill=1\\t'")]
+    [InlineData("--data-dir", "/tmp/\u202Egnp.exe", "'/tmp/\\u202Egnp.exe'")]
+    [InlineData("--bogus\u0007", null, "unknown option --bogus\\u0007")]
+    public void Values_with_control_characters_are_refused_and_shown_escaped(string name, string? value, string expected)
+    {
+        var r = CommandLine.Parse(value is null ? [name] : [name, value]);
+        Assert.False(r.Ok);
+        Assert.Contains(expected, r.Error);
+        Assert.False(CommandLine.HasControl(r.Error!), r.Error);
+    }
+
+    [Fact]
+    public void Frames_up_to_the_report_limit_are_taken()
+    {
+        var r = CommandLine.Parse(["--frames", FrameStats.MaxFrames.ToString(), "--report"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(FrameStats.MaxFrames, new FrameStats(int.MaxValue).Capacity);
+    }
+
+    [Fact]
+    public void A_screenshot_must_name_a_file_in_a_folder_that_exists()
+    {
+        var dir = Directory.CreateTempSubdirectory("verdanto-shot-").FullName;
+        try
+        {
+            string? Problem(string shot) => StartChecks.Problem(new HostOptions { Screenshot = shot });
+            Assert.Null(Problem(Path.Combine(dir, "a.png")));
+            Assert.Null(Problem(new HostOptions().Screenshot ?? "relative.png"));
+            Assert.StartsWith("--screenshot names a folder, not a file", Problem(dir));
+            Assert.StartsWith("--screenshot names a folder, not a file", Problem(dir + "/new/"));
+            Assert.Equal($"--screenshot names a folder that does not exist: '{Path.Combine(dir, "missing")}'", Problem(Path.Combine(dir, "missing", "a.png")));
+            Assert.Null(StartChecks.Problem(new HostOptions()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(":0", "", 0)]
+    [InlineData(":65.0", "", 65)]
+    [InlineData("unix:3", "unix", 3)]
+    [InlineData("localhost:10.1", "localhost", 10)]
+    [InlineData("[::1]:2", "[::1]", 2)]
+    public void Display_names_are_read_as_host_and_number(string display, string host, int number)
+    {
+        Assert.True(DisplayCheck.TryParse(display, out var h, out var n));
+        Assert.Equal((host, number), (h, n));
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("  ", "DISPLAY is not set")]
+    [InlineData("nonsense", "DISPLAY is not a display name: 'nonsense'")]
+    [InlineData(":x", "DISPLAY is not a display name")]
+    [InlineData(":99999", "DISPLAY is not a display name")]
+    [InlineData("127.0.0.1:5999", "nothing answers on the display 127.0.0.1:5999")]
+    public void A_display_nobody_serves_is_told_in_one_line(string? display, string expected) =>
+        Assert.Contains(expected, DisplayCheck.Problem(display));
 
     static string[] Split(string line) => line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
 }

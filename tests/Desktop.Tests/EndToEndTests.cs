@@ -10,6 +10,9 @@ public class EndToEndTests
     readonly WindowFixture window;
     public EndToEndTests(WindowFixture window) => this.window = window;
 
+    /// <summary>Marks a run that must have no DISPLAY at all, not even the one the tests opened.</summary>
+    const string Unset = "(unset)";
+
     static (int code, string stdout, string stderr) RunGame(string args, string? display)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Verdanto.Desktop.dll");
@@ -21,7 +24,8 @@ public class EndToEndTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (display == Unset) psi.Environment.Remove("DISPLAY");
+        else if (display is not null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -41,6 +45,7 @@ public class EndToEndTests
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
         var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "shots"));
         var shot = Path.Combine(dir, "shots", "game.png");
         var (code, stdout, stderr) = RunGame($"--frames 90 --seed 3 --data-dir \"{dir}\" --screenshot \"{shot}\" --report", window.Display.Name);
         Assert.True(code == 0, $"exit {code}: {stderr}");
@@ -79,6 +84,10 @@ public class EndToEndTests
     [Theory]
     [InlineData("--frames zero", "--frames")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames 1000001", "--frames can be at most 1000000")]
+    [InlineData("--screenshot /", "--screenshot names a folder")]
+    [InlineData("--screenshot /no-such-folder-here/x.png", "--screenshot names a folder that does not exist")]
+    [InlineData("--data-dir a\u001b[2Jb", "--data-dir has control characters in its value: 'a\\u001B[2Jb'")]
     public void Bad_arguments_print_one_line_and_fail(string args, string mentions)
     {
         var (code, stdout, stderr) = RunGame(args, display: null);
@@ -87,6 +96,48 @@ public class EndToEndTests
         Assert.Single(lines);
         Assert.Contains(mentions, lines[0]);
         Assert.Equal("", stdout);
+    }
+
+    /// <summary>A display number nobody serves on this machine.</summary>
+    static string DeadDisplay() =>
+        ":" + Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    [Theory]
+    [InlineData(Unset, "DISPLAY is not set")]
+    [InlineData("dead", "nothing answers on the display :9")]
+    public void Without_a_usable_display_the_game_says_so_in_one_line_and_suggests_headless(string display, string mentions)
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = RunGame($"--frames 30 --data-dir \"{dir}\"", display == "dead" ? DeadDisplay() : display);
+            Assert.Equal(3, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(mentions, line);
+            Assert.Contains("--headless", line);
+            Assert.Equal("", stdout);
+            Assert.False(Directory.Exists(Path.Combine(dir, "SaveData")), "the game started before it knew it had no window");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_while_the_first_runs()
+    {
+        var dir = TempDir();
+        try
+        {
+            using (var held = Verdanto.Engine.DataFolderLock.TryTake(dir, out _))
+            {
+                Assert.NotNull(held);
+                var (code, _, stderr) = RunGame($"--headless --frames 30 --data-dir \"{dir}\"", display: Unset);
+                Assert.Equal(4, code);
+                Assert.Contains("another copy of Verdanto is already running", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+                Assert.False(Directory.Exists(Path.Combine(dir, "SaveData")));
+            }
+            Assert.Equal(0, RunGame($"--headless --frames 30 --data-dir \"{dir}\"", display: Unset).code);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

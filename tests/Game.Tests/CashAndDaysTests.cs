@@ -28,6 +28,24 @@ public class CashAndDaysTests
         Assert.Equal(jarAfter, saved.CollectedDonationValue);
     }
 
+    [Theory]
+    [InlineData(-2147483548, 500, int.MinValue, 0)]
+    public void A_jar_reset_on_the_lowest_cash_stops_at_the_limit(int cash, int jar, int cashAfter, int jarAfter) =>
+        A_full_jar_is_emptied_when_the_day_opens_and_500_leaves_the_cash(cash, jar, cashAfter, jarAfter);
+
+    [Fact]
+    public void Payouts_and_the_day_number_stop_at_the_largest_number_instead_of_wrapping()
+    {
+        using var w = new GameWorld();
+        w.WriteSave(Save(int.MaxValue - 10, 480, int.MaxValue));
+        w.Launch();
+        w.GM.CashManager!.SaveCashValue(150);
+        w.GM.CashManager.SaveDonationValue(int.MaxValue);
+        w.GM.DaysManager!.UpdateDayNumber();
+        var saved = SaveManager.FromJson(File.ReadAllText(w.SaveFile));
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (saved.PlayerCurrency, saved.CollectedDonationValue, saved.NumberOfInitialCustomers));
+    }
+
     [Fact]
     public void A_second_payout_replaces_the_first()
     {

@@ -37,6 +37,19 @@ public class SaveFileTests
         Assert.Equal(Typical, SaveManager.ToJson(r));
     }
 
+    [Theory]
+    [InlineData(Typical)]
+    [InlineData("{ \"PlayerCurrency\" : -2147483648 ,\r\n\t\"NumberOfInitialCustomers\":2147483647 }")]
+    [InlineData("{\"Decorations\":null,\"CanPlaySFX\":true}")]
+    [InlineData("{\"Decorations\":[],\"PlayerCurrency\":0}")]
+    [InlineData("{\"PlayerCurrency\":5,\"PlayerCurrency\":7}")]
+    [InlineData("{\"Other\":{\"PlayerCurrency\":9},\"CollectedDonationValue\":100}")]
+    [InlineData("{}")]
+    public void Reading_member_by_member_loads_every_valid_file_as_before(string json)
+    {
+        Assert.Equal(SaveManager.ToJson(SaveManager.FromJson(json)), SaveManager.ToJson(SaveRecordReader.TryRead(json, out _)!.Record));
+    }
+
     [Fact]
     public void Missing_members_keep_the_values_of_a_new_record()
     {

@@ -59,7 +59,7 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
             if (!IsKnown(name))
-                return Fail(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");
+                return Fail(arg.StartsWith('-') ? $"unknown option {Shown(name)} (see --help)" : $"unexpected argument '{Shown(arg)}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} is given more than once");
 
             bool takesValue = TakesValue(name);
@@ -71,6 +71,7 @@ public static class CommandLine
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else return Fail($"{name} needs a value");
                 if (value.Length == 0) return Fail($"{name} needs a value");
+                if (HasControl(value)) return Fail($"{name} has control characters in its value: '{Shown(value)}'");
             }
 
             switch (name)
@@ -91,6 +92,7 @@ public static class CommandLine
                     break;
                 case "--frames":
                     if (!TryInt(value!, out int frames) || frames < 1) return Fail($"--frames needs a whole number of 1 or more, not '{value}'");
+                    if (frames > FrameStats.MaxFrames) return Fail($"--frames can be at most {FrameStats.MaxFrames} (what the frame report holds), not {frames}");
                     o = o with { Frames = frames };
                     break;
                 case "--ads":
@@ -108,6 +110,27 @@ public static class CommandLine
     }
 
     static ParseResult Fail(string error) => new(null, error);
+
+    /// <summary>Control characters (a line break, an escape that would drive the terminal) and invisible format characters.</summary>
+    public static bool HasControl(string text)
+    {
+        foreach (var c in text)
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) return true;
+        return false;
+    }
+
+    /// <summary>The text as it may be printed on one line: control and format characters written as escapes.</summary>
+    public static string Shown(string text)
+    {
+        if (!HasControl(text)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!(char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)) { b.Append(c); continue; }
+            b.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:X4}" });
+        }
+        return b.ToString();
+    }
 
     static bool IsKnown(string name) => name is "--help" or "--headless" or "--autoplay" or "--report" or "--data-dir"
         or "--screenshot" or "--days" or "--seed" or "--frames" or "--ads";

@@ -8,14 +8,21 @@ public sealed class FrameStats
     readonly FrameSample[] samples;
     int count;
 
+    /// <summary>The most frames a report holds (over four hours at 60 frames a second, 16 MB of figures).</summary>
+    public const int MaxFrames = 1_000_000;
+
     public FrameStats(int capacity)
     {
+        capacity = Math.Min(capacity, MaxFrames);
         ms = new double[Math.Max(1, capacity)];
         bytes = new long[Math.Max(1, capacity)];
         samples = new FrameSample[Math.Max(1, capacity)];
     }
 
     public int Count => count;
+
+    /// <summary>How many frames this report keeps.</summary>
+    public int Capacity => ms.Length;
 
     /// <summary>Time from process start to the first drawn frame, once known.</summary>
     public double? FirstFrameMs { get; set; }

@@ -39,6 +39,8 @@ public sealed class GameHost
         return engine;
     }
 
+    /// <summary>Exit code when no window can be opened (no display, or none that answers).</summary>
+    public const int NoWindowCode = 3;
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int FolderInUseCode = 4;
 
@@ -104,7 +106,7 @@ public sealed class GameHost
             try { Task.WaitAll(preparing, building); }
             catch (AggregateException) { } // the window is the problem worth reporting
             Console.Error.WriteLine("error: could not open a window (is DISPLAY set?); try --headless");
-            return 3;
+            return NoWindowCode;
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -202,7 +204,7 @@ public sealed class GameHost
         return times[Frames / 2];
     }
 
-    FrameStats NewStats() => new(options.Frames ?? 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
+    FrameStats NewStats() => new(options.Report ? options.Frames ?? 0 : 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
 
     /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond.</summary>
     static void Pace(Stopwatch watch, double frameStart)

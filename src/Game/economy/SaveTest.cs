@@ -35,6 +35,11 @@ public class SaveTest : Component
                 SaveObject = loaded;
                 Save();
                 break;
+            case SaveFileState.Missing when !SaveDirectoryExists:
+                // The first start's write failed (the data folder cannot be written): play on as the
+                // new player that start was for, not as the empty record of day 0.
+                SaveObject = StartingRecord;
+                break;
             default:
                 SaveObject = loaded;
                 break;

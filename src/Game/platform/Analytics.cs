@@ -40,6 +40,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             var path = EventsFile;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A pipe would hold the game until someone reads it; only a plain file (or none yet) is written.
+            if (GuardedFile.KindOf(path, out _) is FileKind.Directory or FileKind.Other)
+                throw new IOException($"{path} is not a plain file");
             File.AppendAllText(path, Line(status, name, DateTime.UtcNow) + "\n", new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Warn(e); }

@@ -107,15 +107,10 @@ public sealed class MailSettings
 
     static string ReadSecret(string path)
     {
-        try
-        {
-            WarnIfOthersCanRead(path);
-            return File.ReadAllText(path).TrimEnd('\r', '\n');
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MailNotSentException($"mail password file {path} could not be read ({e.GetType().Name})");
-        }
+        if (!GuardedFile.TryReadText(path, out var secret, out var problem))
+            throw new MailNotSentException($"mail password file {path} could not be read ({Plain(problem)})");
+        WarnIfOthersCanRead(path);
+        return secret.TrimEnd('\r', '\n');
     }
 
     /// <summary>A password readable by other users of the machine is worth a word in the log (once a run for each file).</summary>
@@ -128,6 +123,9 @@ public sealed class MailSettings
             Log.Warning($"{path} holds the mail password and other users can read it; make it readable by its owner only (chmod 600)");
     }
 
+    /// <summary>The guard's own reasons are plain words; a reason from the disk is cut to its kind, never its text.</summary>
+    static string Plain(string problem) => problem.StartsWith("it ", StringComparison.Ordinal) ? problem : "the disk refused it";
+
     static bool? ParseSwitch(string text) => text.ToLowerInvariant() switch
     {
         "true" or "on" or "yes" or "1" => true,
@@ -139,15 +137,10 @@ public sealed class MailSettings
     static Dictionary<string, string> ReadFile(string path)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        string json;
-        try
+        if (GuardedFile.KindOf(path, out _) == FileKind.Missing) return values;
+        if (!GuardedFile.TryReadText(path, out var json, out var problem))
         {
-            if (!File.Exists(path)) return values;
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MailNotSentException($"mail settings file {path} could not be read ({e.GetType().Name})");
+            throw new MailNotSentException($"mail settings file {path} could not be read ({Plain(problem)})");
         }
         try
         {

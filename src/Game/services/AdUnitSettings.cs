@@ -48,14 +48,19 @@ public sealed record AdUnitSettings
     /// <summary>Reads one settings file; a missing or broken file gives empty settings and one warning (never its content).</summary>
     public static AdUnitSettings ReadFile(string path)
     {
-        if (!File.Exists(path))
+        if (Engine.GuardedFile.KindOf(path, out _) == Engine.FileKind.Missing)
         {
             Engine.Log.Warning("Ad settings file not found: " + path);
             return new AdUnitSettings();
         }
+        if (!Engine.GuardedFile.TryReadText(path, out var text, out var problem))
+        {
+            Engine.Log.Warning($"Ad settings file could not be read: {path} ({problem})");
+            return new AdUnitSettings();
+        }
         try
         {
-            var s = JsonSerializer.Deserialize<AdUnitSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            var s = JsonSerializer.Deserialize<AdUnitSettings>(text, new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
             return s ?? new AdUnitSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
