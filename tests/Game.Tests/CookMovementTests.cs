@@ -82,6 +82,51 @@ public class CookMovementTests
         Assert.True(k.Animator.GetBool("idlehold"));
     }
 
+    /// <summary>How far the cook's body rose and fell, and its lean, over some frames of the pose.</summary>
+    static (float bob, float lean) Watch(PickupKitchen k, int frames)
+    {
+        var body = k.Cook.Find("Model")!.Find("Body")!;
+        float low = float.MaxValue, high = float.MinValue, lean = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            k.Frame();
+            low = MathF.Min(low, body.localPosition.Y);
+            high = MathF.Max(high, body.localPosition.Y);
+            lean = body.localPosition.Z;
+        }
+        return (high - low, lean);
+    }
+
+    [Fact]
+    public void The_cook_steps_whether_or_not_it_carries_and_leans_back_only_with_a_load()
+    {
+        using var k = new PickupKitchen();
+        k.PutCook(k.Middle);
+        var rest = k.Cook.Find("Model")!.Find("Body")!.localPosition;
+
+        k.Hold(new Vector2(0.3f, 0));
+        var empty = Watch(k, 30);
+        k.Lift();
+        k.PutCook(k.Middle);
+        k.Collect.IsHolding = true;
+        k.Hold(new Vector2(0.3f, 0));
+        var loaded = Watch(k, 30);
+        k.Lift();
+        var standingLoaded = Watch(k, 30);
+        k.Collect.IsHolding = false;
+        var handedIn = Watch(k, 30);
+
+        Assert.True(empty.bob > 0.05f, $"walking bobs {empty.bob}");
+        Assert.True(loaded.bob > 0.05f, $"the cook glides while carrying: bob {loaded.bob}");
+        Assert.Equal(empty.lean, rest.Z, 4);
+        Assert.True(loaded.lean > rest.Z + 0.03f);
+        Assert.Equal(0, standingLoaded.bob, 4);
+        Assert.True(standingLoaded.lean > rest.Z + 0.03f);
+        // "idlehold" outlives the load, but a cook with nothing in its arms stands straight.
+        Assert.Equal(0, handedIn.bob, 4);
+        Assert.Equal(rest.Z, handedIn.lean, 4);
+    }
+
     [Fact]
     public void The_camera_follows_the_cook_sideways_only()
     {

@@ -41,6 +41,7 @@ public sealed class GameWorld : IDisposable
         AnalyticsManager.instance = null;
         SFXManager.Instance = null;
         AudioManager.Instance = null;
+        MusicPlayer.Instance = null;
         HapticManager.Instance = null;
         HapticsManager.Instance = null;
         VerdantoGameManager.ThanksCount = 0;

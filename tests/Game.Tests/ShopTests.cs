@@ -32,6 +32,62 @@ public class ShopTests
     }
 
     [Fact]
+    public void Reopening_the_shop_hides_the_plain_objects_that_bought_decorations_replaced()
+    {
+        using var w = new GameWorld();
+        w.WriteSave(Save(0, true, false, true, false, false));
+        var shop = OpenShop(w);
+        var replaced = shop.DecorationsItems.Where(i => i.DefaultObject is not null).ToList();
+        Assert.NotEmpty(replaced);
+        foreach (var item in shop.DecorationsItems)
+        {
+            Assert.Equal(item.sold, item.model!.activeSelf);
+            if (item.DefaultObject is { } plain) Assert.True(plain.activeSelf == !item.sold, $"{plain.name} under the {item.name}");
+        }
+        Assert.Contains(replaced, i => i.sold);
+        Assert.Contains(replaced, i => !i.sold);
+    }
+
+    /// <summary>A mesh's box in its scene's space (the kitchens are not turned; meshes are unit sized).</summary>
+    static (System.Numerics.Vector3 min, System.Numerics.Vector3 max) Box(GameObject go)
+    {
+        var t = go.transform;
+        var half = System.Numerics.Vector3.Abs(t.lossyScale) / 2;
+        return (t.position - half, t.position + half);
+    }
+
+    [Fact]
+    public void No_decoration_shares_a_face_with_what_it_stands_against_in_the_shop()
+    {
+        using var w = new GameWorld();
+        w.WriteSave(Save(0, true, true, true, true, true));
+        var shop = OpenShop(w);
+        var kitchen = w.Find("Kitchen");
+        var meshes = kitchen.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.gameObject).ToList();
+        var fights = new List<string>();
+        foreach (var item in shop.DecorationsItems)
+        {
+            var a = Box(item.model!);
+            foreach (var other in meshes)
+            {
+                if (other == item.model) continue;
+                var b = Box(other);
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    // Overlapping across the other two axes, with a face at the same depth on this one.
+                    bool overlap = true;
+                    for (int o = 0; o < 3; o++)
+                        if (o != axis && (a.min[o] >= b.max[o] || b.min[o] >= a.max[o])) overlap = false;
+                    if (!overlap) continue;
+                    if (MathF.Abs(a.min[axis] - b.min[axis]) < 0.02f || MathF.Abs(a.max[axis] - b.max[axis]) < 0.02f)
+                        fights.Add($"{item.model!.name} / {other.name} on axis {axis}");
+                }
+            }
+        }
+        Assert.True(fights.Count == 0, "faces that would flicker: " + string.Join(", ", fights));
+    }
+
+    [Fact]
     public void A_purchase_saves_the_flag_and_the_cash_and_a_new_visit_shows_it_sold()
     {
         using var w = new GameWorld();

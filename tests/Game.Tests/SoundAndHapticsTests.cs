@@ -41,6 +41,48 @@ public class SoundAndHapticsTests
     }
 
     [Fact]
+    public void The_music_plays_on_across_the_days_reload_and_in_the_shop_and_still_obeys_the_switch()
+    {
+        using var w = new GameWorld().Launch();
+        w.Run(1);
+        var music = MusicPlayer.Instance!.Source!;
+        Assert.True(music.isPlaying);
+        Assert.Same(music, SFXManager.Instance!.MusicAudioSource);
+
+        // A day's reload: the prepared load of the next day is let through.
+        w.Flow.StartPickupState();
+        w.DeliverOrder();
+        w.Flow.StartCuttingState();
+        w.Run(1);
+        float before = music.time;
+        w.Flow.ReloadScene();
+        w.Step(2);
+        Assert.False(music.IsDestroyed);
+        Assert.True(music.isPlaying);
+        Assert.True(music.time > before, $"the tune started again: {music.time} after {before}");
+        Assert.Same(music, SFXManager.Instance!.MusicAudioSource);
+        var roots = new List<GameObject>();
+        w.Engine.CollectLiveRoots(roots);
+        Assert.Single(roots, r => r.name == "Music");
+
+        // Into the shop and back.
+        before = music.time;
+        w.UI.OnClickStoreIcon();
+        w.Step(2);
+        Assert.NotNull(w.Find<ShopManager>("ShopManager"));
+        Assert.True(music.isPlaying);
+        Assert.True(music.time > before);
+        w.Find<ShopManager>("ShopManager").Onclick_BackButton();
+        w.Step(2);
+        Assert.True(music.isPlaying);
+        Assert.True(music.time > before);
+
+        SFXManager.Instance!.TurnOffMusic();
+        w.Step();
+        Assert.False(music.isPlaying);
+    }
+
+    [Fact]
     public void Effects_off_silences_the_cutting_sounds_but_lets_a_playing_one_finish()
     {
         using var w = new GameWorld().Launch();

@@ -68,10 +68,15 @@ public class ShopManager : Component
         if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(false);
     }
 
+    /// <summary>Shows every bought decoration, and hides the plain object each one replaced, as the purchase did.</summary>
     public void ShowAllSoldItems()
     {
         foreach (var item in DecorationsItems)
-            if (item.sold) item.model?.SetActive(true);
+        {
+            if (!item.sold) continue;
+            item.model?.SetActive(true);
+            item.DefaultObject?.SetActive(false);
+        }
     }
 
     public void UpdateButtons()

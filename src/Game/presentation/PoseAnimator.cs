@@ -4,8 +4,8 @@ using Verdanto.Engine;
 namespace Verdanto.Game;
 
 /// <summary>
-/// Moves a kitchen person's parts from its animator's switches: a bob while walking, a lean back
-/// while carrying, happy hops and a sad slump. Only the parts move, never the person itself, so
+/// Moves a kitchen person's parts from its animator's switches: a bob while walking (loaded or
+/// not), a lean back while carrying, happy hops and a sad slump. Only the parts move, never the person itself, so
 /// whatever walks the person is left alone.
 /// </summary>
 public class PoseAnimator : Component
@@ -39,12 +39,19 @@ public class PoseAnimator : Component
         return (body, head);
     }
 
+    /// <summary>Walking, with or without a load: "hold" is the walk of a cook that carries.</summary>
+    public static bool Stepping(Animator a) => a.GetBool("walk") || a.GetBool("hold");
+
+    /// <summary>Carrying: walking with a load, or standing with one. "idlehold" outlives the load
+    /// until the next loaded walk, so standing idle wins over it.</summary>
+    public static bool Carrying(Animator a) => a.GetBool("hold") || a.GetBool("idlehold") && !a.GetBool("idle");
+
     protected override void LateUpdate()
     {
         if (Animator is null || rest.Length != Parts.Length) return;
         var (body, head) = Pose(
-            Animator.GetBool("walk"),
-            Animator.GetBool("hold") || Animator.GetBool("idlehold"),
+            Stepping(Animator),
+            Carrying(Animator),
             Animator.GetBool("happy"),
             Animator.GetBool("sad"),
             Time.time);

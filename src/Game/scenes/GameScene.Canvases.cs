@@ -158,12 +158,15 @@ public sealed partial class GameScene
         sfx.SaveTest = b.Save;
         sfx.AudioSource = sfx.gameObject.AddComponent<AudioSource>();
         sfx.AudioClips = new[] { Sounds.Click, Sounds.Pop, Sounds.Coin, Sounds.Jingle };
-        var music = new GameObject("Music", managers);
+        // A root of its own: the first one is kept across loads.
+        var music = new GameObject("Music");
         sfx.MusicAudioSource = music.AddComponent<AudioSource>();
         sfx.MusicAudioSource.clip = Sounds.Music;
         sfx.MusicAudioSource.loop = true;
         sfx.MusicAudioSource.volume = 0.45f;
-        music.AddComponent<MusicPlayer>().Source = sfx.MusicAudioSource;
+        var player = music.AddComponent<MusicPlayer>();
+        player.Source = sfx.MusicAudioSource;
+        player.Settings = sfx;
         var audio = new GameObject("AudioManager", managers).AddComponent<AudioManager>();
         audio.AudioSource = audio.gameObject.AddComponent<AudioSource>();
         audio.AudioClips = new[] { Sounds.Chop, Sounds.Hit };

@@ -22,7 +22,7 @@ public static class Decorations
     {
         new("Plant", 100, Color.Hex("#3FAE55"), MeshShape.Sphere, new(-3.2f, 0.9f, 3.6f), new(0.9f, 1.2f, 0.9f)),
         new("Clock", 150, Color.Hex("#FFFFFF"), MeshShape.Cylinder, new(0f, 3.1f, 4.4f), new(0.9f, 0.12f, 0.9f)),
-        new("Painting", 250, Color.Hex("#FF8A2B"), MeshShape.Cube, new(2.4f, 2.6f, 4.45f), new(1.6f, 1.1f, 0.06f)),
+        new("Painting", 250, Color.Hex("#FF8A2B"), MeshShape.Cube, new(2.4f, 2.6f, 4.36f), new(1.6f, 1.1f, 0.1f)),
         new("Rug", 300, Color.Hex("#D94C8C"), MeshShape.Cylinder, new(0f, 0.02f, 0.5f), new(3.2f, 0.02f, 2.2f)),
         new("Lamp", 400, Color.Hex("#FFD93B"), MeshShape.Cone, new(3.2f, 1.2f, 3.4f), new(0.7f, 0.8f, 0.7f)),
     };
