@@ -177,3 +177,27 @@ public class LogAllocationTests
         }
     }
 }
+
+public class FindTests : EngineTest
+{
+    [Fact]
+    public void Finding_by_name_or_tag_searches_the_live_scene_then_the_kept_objects_and_allocates_nothing()
+    {
+        var table = new GameObject("Table");
+        var bowl = new GameObject("Bowl", table.transform) { tag = "Dish" };
+        var kept = new GameObject("AdsManager");
+        GameObject.DontDestroyOnLoad(kept);
+        var hidden = new GameObject("Hidden", table.transform);
+        hidden.SetActive(false);
+        Frames(1);
+
+        Assert.Same(bowl, GameObject.Find("Bowl"));
+        Assert.Same(bowl, GameObject.FindWithTag("Dish"));
+        Assert.Same(kept, GameObject.Find("AdsManager"));
+        Assert.Null(GameObject.Find("Hidden"));
+        Assert.Null(GameObject.Find("Nothing"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { _ = GameObject.Find("Nothing"); _ = GameObject.FindWithTag("Dish"); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

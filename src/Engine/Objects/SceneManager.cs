@@ -159,32 +159,23 @@ sealed class SceneSystem
         World.Current.Lifecycle.Reparented(root, keepScene);
     }
 
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => FindLive(name, static (g, n) => g.name == n);
+
+    public GameObject? FindWithTag(string tag) => FindLive(tag, static (g, t) => g.tag == t);
+
+    /// <summary>The active scene's objects first, then those kept across loads; walks lists by index, so a search allocates nothing.</summary>
+    GameObject? FindLive(string key, Func<GameObject, string, bool> match)
     {
-        foreach (var scene in LiveScenes())
-            foreach (var r in scene.roots)
-            {
-                var f = FindIn(r, name, static (g, n) => g.name == n);
-                if (f is not null) return f;
-            }
-        return null;
+        if (active is not null && FindInRoots(active, key, match) is { } f) return f;
+        return FindInRoots(keepScene, key, match);
     }
 
-    public GameObject? FindWithTag(string tag)
+    static GameObject? FindInRoots(Scene scene, string key, Func<GameObject, string, bool> match)
     {
-        foreach (var scene in LiveScenes())
-            foreach (var r in scene.roots)
-            {
-                var f = FindIn(r, tag, static (g, t) => g.tag == t);
-                if (f is not null) return f;
-            }
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], key, match) is { } f) return f;
         return null;
-    }
-
-    IEnumerable<Scene> LiveScenes()
-    {
-        if (active is not null) yield return active;
-        yield return keepScene;
     }
 
     static GameObject? FindIn(GameObject go, string key, Func<GameObject, string, bool> match)
