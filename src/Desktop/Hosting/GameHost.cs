@@ -97,7 +97,7 @@ public sealed class GameHost
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
-        var input = new InputMapper { PointerFromMouse = !options.Autoplay };
+        using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
         var stats = new FrameStats(options.Frames ?? 0);
         bool first = true;
         renderer.FrameShown = () =>
@@ -125,7 +125,8 @@ public sealed class GameHost
 
                 var vp = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Viewport = vp;
-                input.Feed(vp);
+                input.Viewport = vp;
+                input.Collect();
                 Screen.SetSize(vp.Width, vp.Height);
                 bool lastFrame = options.Frames is { } n && frame == n - 1;
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
@@ -133,7 +134,7 @@ public sealed class GameHost
                 audio.Update();
                 stats.Record(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 frame++;
-                Pace(frameWatch, now);
+                FramePacer.WaitForNextFrame(frameWatch, now + TargetFrame, input);
             }
 
             if (options.Screenshot is not null)
@@ -150,15 +151,6 @@ public sealed class GameHost
             Raylib.CloseWindow();
         }
         return 0;
-    }
-
-    /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond.</summary>
-    static void Pace(Stopwatch watch, double frameStart)
-    {
-        double until = frameStart + TargetFrame;
-        double left = until - watch.Elapsed.TotalSeconds;
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        while (watch.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
     }
 
     static double SinceProcessStart()
