@@ -62,6 +62,7 @@ public sealed class Engine
         Tweens.Clear();
         Physics.Clear();
         UI.Clear();
+        suspenders.Clear();
     }
 
     public void RegisterScene(int buildIndex, ISceneBuilder builder) => Scenes.Register(buildIndex, builder);
@@ -86,10 +87,30 @@ public sealed class Engine
     /// <summary>Screen canvases in draw order.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder() => UI.DrawOrder();
 
+    readonly HashSet<object> suspenders = new();
+
+    /// <summary>
+    /// Whether the host has the game suspended, as a phone suspends an app: a full-screen ad covers it,
+    /// or the window lost focus. Game time stands still (fixed steps, waits, tweens, delayed calls on
+    /// game time, timed destruction) and only the components that run while suspended get their
+    /// Update, LateUpdate and sequences; the interface still takes the pointer. The time scale is not
+    /// touched, so a pause the game set itself is there as it was when the suspension ends.
+    /// </summary>
+    public bool IsSuspended => suspenders.Count > 0;
+
+    /// <summary>Suspends the game for <paramref name="reason"/> until <see cref="Resume"/> with the same reason (several may overlap).</summary>
+    public void Suspend(object reason) => suspenders.Add(reason);
+
+    public void Resume(object reason) => suspenders.Remove(reason);
+
+    /// <summary>Whether <paramref name="reason"/> is one of the suspensions in force.</summary>
+    public bool IsSuspendedBy(object reason) => suspenders.Contains(reason);
+
     /// <summary>One frame of <paramref name="dt"/> unscaled seconds.</summary>
     public void Step(float dt)
     {
-        Time.BeginFrame(dt);
+        bool suspended = IsSuspended;
+        Time.BeginFrame(dt, suspended);
         Input.Latch();
 
         fixedAccumulator += Time.frameDelta;
@@ -110,17 +131,17 @@ public sealed class Engine
         }
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > Time.fixedDeltaTime) fixedAccumulator = 0;
 
-        Physics.DispatchPresses();
+        if (!suspended) Physics.DispatchPresses();
         UI.ProcessEvents();
-        RunStarts();
-        Run(Lifecycle.updaters, Phase.Update);
-        Sequences.RunFrame();
-        Tweens.Update(Time.frameDelta);
-        Run(Lifecycle.lateUpdaters, Phase.Late);
+        RunStarts(suspended);
+        Run(Lifecycle.updaters, Phase.Update, suspended);
+        Sequences.RunFrame(suspended);
+        if (!suspended) Tweens.Update(Time.frameDelta);
+        Run(Lifecycle.lateUpdaters, Phase.Late, suspended);
 
         Draw?.Invoke();
 
-        Sequences.RunEndOfFrame();
+        Sequences.RunEndOfFrame(suspended);
         ProcessDestruction();
         Scenes.ProcessLoads();
         Lifecycle.Compact();
@@ -128,13 +149,14 @@ public sealed class Engine
 
     enum Phase { Fixed, Update, Late }
 
-    static void Run(List<Component> list, Phase phase)
+    static void Run(List<Component> list, Phase phase, bool suspended = false)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.enabledState || !c.started || c.destroyed) continue;
+            if (suspended && !c.RunsWhileSuspended) continue;
             try
             {
                 switch (phase)
@@ -151,13 +173,14 @@ public sealed class Engine
         }
     }
 
-    void RunStarts()
+    void RunStarts(bool suspended)
     {
         var pending = Lifecycle.pendingStarts;
         for (int i = 0; i < pending.Count; i++)
         {
             var c = pending[i];
             if (c.started || c.destroyed || !c.enabledState) continue;
+            if (suspended && !c.RunsWhileSuspended) continue;
             c.started = true;
             try { c.Start(); }
             catch (Exception e) { Log.Error($"Start of {c}: {e}"); }

@@ -60,7 +60,6 @@ public class FrameOrderTests : EngineTest
             "A.FixedUpdate", "D.FixedUpdate",
             "A.OnTriggerEnter",
             "A.OnMouseDown",
-            "button.Click",
             "B.Start",
             "A.Update", "D.Update", "B.Update",
             "sequence.NextFrame",
@@ -74,6 +73,11 @@ public class FrameOrderTests : EngineTest
         Assert.Equal(new[] { "Knife" }, a.triggerEnters);
         Assert.True(doomedAliveWhileDrawing);
         Assert.True(IsNull(doomed));
+
+        // The release of that tap comes in the next step, and the click with the interface's events.
+        Events.Clear();
+        engine.Step(0.02f);
+        Assert.Equal(new[] { "A.FixedUpdate", "button.Click", "A.Update" }, Events.Where(e => e is "A.FixedUpdate" or "button.Click" or "A.Update"));
     }
 
     [Theory]

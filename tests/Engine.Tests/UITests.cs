@@ -362,6 +362,20 @@ public class InputFieldTests : EngineTest
     }
 
     [Fact]
+    public void Fast_typing_with_Backspaces_inside_one_frame_edits_in_order()
+    {
+        Tap(OnField);
+        Input.Feed.Type("salad@bowl.orgx");
+        for (int i = 0; i < 3; i++) Input.Feed.KeyTap(global::Verdanto.Engine.Key.Backspace);
+        Input.Feed.Type("rg");
+        Frames(1);
+        Assert.Equal("salad@bowl.org", field.text);
+        for (int i = 0; i < 14; i++) Input.Feed.KeyTap(global::Verdanto.Engine.Key.Backspace);
+        Frames(1);
+        Assert.Equal("", field.text);
+    }
+
+    [Fact]
     public void Pressing_elsewhere_ends_the_edit()
     {
         Tap(OnField);

@@ -42,11 +42,13 @@ public class JuiceMachineTests
             W.Step();
         }
 
-        /// <summary>A press and a release inside one frame: the machine sees both, and no hold.</summary>
-        public void TapWithoutHold()
+        /// <summary>A press and a release inside one frame, let go with the juice at <paramref name="level"/>: the machine sees the press held for one frame, then the release.</summary>
+        public void TapReleasedAt(float level)
         {
             Input.Feed.Press(Anywhere);
             Input.Feed.Release();
+            W.Step();
+            SetLevel(level);
             W.Step();
         }
 
@@ -116,11 +118,10 @@ public class JuiceMachineTests
     {
         using var l = new Lemon();
         var m = l.Machine;
-        l.SetLevel(fromLine == -0.05f ? m.FillScale - JuiceGameManager.FillTolerance
+        var before = l.Line;
+        l.TapReleasedAt(fromLine == -0.05f ? m.FillScale - JuiceGameManager.FillTolerance
             : fromLine == 0.12f ? m.FillScale + JuiceGameManager.OverflowMargin
             : m.FillScale + fromLine);
-        var before = l.Line;
-        l.TapWithoutHold();
         Assert.Equal(filled, l.Done);
         Assert.Equal(filled ? JuiceGameManager.FilledColor : before, l.Line);
         Assert.Equal(filled, m.ConfettiEffect!.isPlaying);
@@ -228,8 +229,7 @@ public class JuiceMachineTests
     {
         using var l = new Lemon();
         var m = l.Machine;
-        l.SetLevel(m.FillScale);
-        l.TapWithoutHold();
+        l.TapReleasedAt(m.FillScale);
         Assert.True(l.Done);
         float level = l.Level;
         l.W.Tap("JuiceDoneButton");

@@ -116,7 +116,7 @@ public sealed class GameHost
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
-        var input = new InputMapper { PointerFromMouse = !options.Autoplay };
+        using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
         var stats = NewStats();
         var census = new FrameCensus(engine);
         bool first = true;
@@ -150,7 +150,8 @@ public sealed class GameHost
 
                 var vp = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Viewport = vp;
-                input.Feed(vp);
+                input.Viewport = vp;
+                input.Collect();
                 Screen.SetSize(vp.Width, vp.Height);
                 bool lastFrame = options.Frames is { } n && frame == n - 1;
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
@@ -160,7 +161,7 @@ public sealed class GameHost
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 stats.Record(ms, allocated, census.End());
                 frame++;
-                Pace(frameWatch, now);
+                FramePacer.WaitForNextFrame(frameWatch, now + TargetFrame, input);
             }
 
             if (options.Screenshot is not null)
@@ -206,7 +207,7 @@ public sealed class GameHost
 
     FrameStats NewStats() => new(options.Report ? options.Frames ?? 0 : 0) { StageNames = DayStages.All.Select(DayStages.NameOf).ToArray() };
 
-    /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond.</summary>
+    /// <summary>Sleeps the rest of a 60th of a second, spinning only for the last millisecond (the empty frames, before the game's input runs).</summary>
     static void Pace(Stopwatch watch, double frameStart)
     {
         double until = frameStart + TargetFrame;

@@ -7,44 +7,130 @@ namespace Verdanto.Engine;
 public enum Key { None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Backspace, Escape, Tab, Delete, Home, End }
 
 /// <summary>
-/// What the host (or a test) tells the engine about the pointer and keyboard since the last frame.
-/// The engine latches it at the start of each step.
+/// What the host (or a test) tells the engine about the pointer and keyboard since the last frame,
+/// as events in the order they came. The engine latches them at the start of each step: a frame
+/// takes at most one press or release of the pointer, so a press and a release that came inside one
+/// frame are a press this frame (held) and a release the next, and every per-frame check sees the tap.
 /// </summary>
 public sealed class InputFeed
 {
-    public bool PointerHeld;
-    /// <summary>Pixels, origin at the bottom-left corner of the game screen.</summary>
-    public Vector2 PointerPosition;
-    /// <summary>A press that started since the last frame, even if already released.</summary>
-    public bool PointerPressed;
-    public bool PointerReleased;
-    public readonly HashSet<Key> KeysHeld = new();
-    internal readonly HashSet<Key> keysPressed = new();
-    public readonly StringBuilder Typed = new();
+    internal enum PointerKind : byte { Press, Move, Release }
+    internal readonly record struct PointerEvent(PointerKind Kind, Vector2 At);
+    internal readonly record struct KeyEvent(Key Key, bool Down);
 
-    public void Press(Vector2 position)
+    internal readonly List<PointerEvent> pointerEvents = new();
+    internal readonly List<KeyEvent> keyEvents = new();
+    readonly HashSet<Key> keysHeld = new();
+    /// <summary>Typed characters and editing keys in the order they came; '\b' is a Backspace.</summary>
+    internal readonly StringBuilder edits = new();
+    internal readonly StringBuilder typed = new();
+    bool held;
+    Vector2 position;
+
+    /// <summary>Whether the finger is down after the last event fed.</summary>
+    public bool PointerHeld => held;
+    /// <summary>Pixels, origin at the bottom-left corner of the game screen, after the last event fed.</summary>
+    public Vector2 PointerPosition => position;
+    public IReadOnlySet<Key> KeysHeld => keysHeld;
+
+    public void Press(Vector2 at)
     {
-        PointerPosition = position;
-        PointerHeld = true;
-        PointerPressed = true;
+        if (held) { Move(at); return; }
+        held = true;
+        position = at;
+        pointerEvents.Add(new PointerEvent(PointerKind.Press, at));
     }
 
-    public void Move(Vector2 position) => PointerPosition = position;
+    public void Move(Vector2 at)
+    {
+        if (at == position && pointerEvents.Count > 0) return;
+        position = at;
+        int last = pointerEvents.Count - 1;
+        // Moves in a row only need the last one.
+        if (last >= 0 && pointerEvents[last].Kind == PointerKind.Move) pointerEvents[last] = new PointerEvent(PointerKind.Move, at);
+        else pointerEvents.Add(new PointerEvent(PointerKind.Move, at));
+    }
 
     public void Release()
     {
-        PointerHeld = false;
-        PointerReleased = true;
+        if (!held) return;
+        held = false;
+        pointerEvents.Add(new PointerEvent(PointerKind.Release, position));
     }
 
+    /// <summary>A key went down; a key already held is not pressed again (see <see cref="KeyRepeat"/>).</summary>
     public void KeyDown(Key k)
     {
-        if (KeysHeld.Add(k)) keysPressed.Add(k);
+        if (!keysHeld.Add(k)) return;
+        keyEvents.Add(new KeyEvent(k, true));
+        Edit(k);
     }
 
-    public void KeyUp(Key k) => KeysHeld.Remove(k);
+    /// <summary>A press that counts even while the key is held: the keyboard's own repeat, or a second press fed before the release was.</summary>
+    public void KeyRepeat(Key k)
+    {
+        if (!keysHeld.Contains(k)) { KeyDown(k); return; }
+        keyEvents.Add(new KeyEvent(k, true));
+        Edit(k);
+    }
 
-    public void Type(string text) => Typed.Append(text);
+    public void KeyUp(Key k)
+    {
+        if (keysHeld.Remove(k)) keyEvents.Add(new KeyEvent(k, false));
+    }
+
+    /// <summary>A press and release of a key, however short.</summary>
+    public void KeyTap(Key k)
+    {
+        KeyRepeat(k);
+        KeyUp(k);
+    }
+
+    public void Type(string text)
+    {
+        typed.Append(text);
+        edits.Append(text);
+    }
+
+    public void Type(ReadOnlySpan<char> chars)
+    {
+        typed.Append(chars);
+        edits.Append(chars);
+    }
+
+    void Edit(Key k)
+    {
+        char c = InputEdits.CharFor(k);
+        if (c != '\0') edits.Append(c);
+    }
+
+    internal void Clear()
+    {
+        held = false;
+        position = default;
+        pointerEvents.Clear();
+        keyEvents.Clear();
+        keysHeld.Clear();
+        edits.Clear();
+        typed.Clear();
+    }
+}
+
+/// <summary>The editing keys as they appear among the typed characters of a frame.</summary>
+public static class InputEdits
+{
+    public const char Backspace = '\b', Delete = '\u007f', Left = '\u0011', Right = '\u0012', Home = '\u0001', End = '\u0005';
+
+    internal static char CharFor(Key k) => k switch
+    {
+        Key.Backspace => Backspace,
+        Key.Delete => Delete,
+        Key.Left => Left,
+        Key.Right => Right,
+        Key.Home => Home,
+        Key.End => End,
+        _ => '\0',
+    };
 }
 
 /// <summary>The primary pointer (the finger; the mouse on the desktop), keys and named axes.</summary>
@@ -55,7 +141,8 @@ public static class Input
     static Vector2 position;
     static readonly HashSet<Key> keys = new();
     static readonly HashSet<Key> keysDown = new();
-    static string typed = "";
+    static readonly Dictionary<Key, int> pressCounts = new();
+    static string typed = "", edits = "";
 
     /// <summary>Where the host and tests write pointer and key state.</summary>
     public static InputFeed Feed => feed;
@@ -67,11 +154,17 @@ public static class Input
     /// <summary>Pointer position in pixels, origin bottom-left.</summary>
     public static Vector3 mousePosition => new(position.X, position.Y, 0);
 
+    /// <summary>Held this frame; a key pressed and let go inside the frame counts as held for it.</summary>
     public static bool GetKey(Key k) => keys.Contains(k);
     public static bool GetKeyDown(Key k) => keysDown.Contains(k);
+    /// <summary>How many times the key was pressed this frame, the keyboard's repeats included.</summary>
+    public static int GetKeyDownCount(Key k) => pressCounts.TryGetValue(k, out int n) ? n : 0;
 
     /// <summary>Characters typed this frame.</summary>
     public static string inputString => typed;
+
+    /// <summary>Characters typed and editing keys pressed this frame, in order (see <see cref="InputEdits"/>).</summary>
+    public static string editString => edits;
 
     /// <summary>"Horizontal" (left/right, A/D) and "Vertical" (down/up, S/W), each -1, 0 or 1.</summary>
     public static float GetAxis(string axis) => GetAxisRaw(axis);
@@ -83,24 +176,61 @@ public static class Input
         _ => throw new ArgumentException($"Input Axis {axis} is not setup."),
     };
 
+    /// <summary>Something that feeds the pointer from other controls (keys, a pad) just before it is latched.</summary>
+    public static Action<InputFeed>? BeforeLatch;
+
     internal static void Latch()
     {
-        bool wasHeld = held;
-        held = feed.PointerHeld;
-        down = feed.PointerPressed || (held && !wasHeld);
-        up = feed.PointerReleased || (!held && wasHeld);
-        if (down && up && held) up = false;
-        position = feed.PointerPosition;
-        feed.PointerPressed = false;
-        feed.PointerReleased = false;
+        BeforeLatch?.Invoke(feed);
+        LatchPointer();
+        LatchKeys();
+    }
 
+    static void LatchPointer()
+    {
+        down = up = false;
+        var events = feed.pointerEvents;
+        bool changed = false;
+        int i = 0;
+        for (; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind != InputFeed.PointerKind.Move)
+            {
+                // One press or release a frame: the next one waits for the next frame, so a tap inside
+                // one frame is pressed (and held) now and released then.
+                if (changed) break;
+                changed = true;
+                held = e.Kind == InputFeed.PointerKind.Press;
+                if (held) down = true;
+                else up = true;
+            }
+            position = e.At;
+        }
+        if (i == events.Count) events.Clear();
+        else events.RemoveRange(0, i);
+    }
+
+    static void LatchKeys()
+    {
         keys.Clear();
-        foreach (var k in feed.KeysHeld) keys.Add(k);
         keysDown.Clear();
-        foreach (var k in feed.keysPressed) keysDown.Add(k);
-        feed.keysPressed.Clear();
-        typed = feed.Typed.Length == 0 ? "" : feed.Typed.ToString();
-        feed.Typed.Clear();
+        pressCounts.Clear();
+        foreach (var k in feed.KeysHeld) keys.Add(k);
+        var events = feed.keyEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (!events[i].Down) continue;
+            var k = events[i].Key;
+            keys.Add(k);
+            keysDown.Add(k);
+            pressCounts[k] = GetKeyDownCount(k) + 1;
+        }
+        events.Clear();
+        typed = feed.typed.Length == 0 ? "" : feed.typed.ToString();
+        feed.typed.Clear();
+        edits = feed.edits.Length == 0 ? "" : feed.edits.ToString();
+        feed.edits.Clear();
     }
 
     internal static void Reset()
@@ -109,12 +239,10 @@ public static class Input
         position = default;
         keys.Clear();
         keysDown.Clear();
-        typed = "";
-        feed.PointerHeld = feed.PointerPressed = feed.PointerReleased = false;
-        feed.PointerPosition = default;
-        feed.KeysHeld.Clear();
-        feed.keysPressed.Clear();
-        feed.Typed.Clear();
+        pressCounts.Clear();
+        typed = edits = "";
+        BeforeLatch = null;
+        feed.Clear();
     }
 }
 

@@ -53,6 +53,14 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnMouseDown() { }
 
+    /// <summary>
+    /// Whether this component goes on while the host has the game suspended (a full-screen ad over
+    /// it, the window out of focus): its Update, LateUpdate and sequences still run, on unscaled time.
+    /// Only what stands outside the game itself (the ad network, the on-screen notice, the pause card,
+    /// the bot at the controls) says yes.
+    /// </summary>
+    protected internal virtual bool RunsWhileSuspended => false;
+
     /// <summary>Called on the copy right after a template was copied, before Awake; fields are already copied.</summary>
     protected internal virtual void OnCopied() { }
 
@@ -69,6 +77,9 @@ public abstract class Component : EngineObject
 
     /// <summary>Calls this component's own method named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Current.Sequences.Invoke(this, methodName, delay);
+
+    /// <summary>Calls this component's own method named <paramref name="methodName"/> after <paramref name="delay"/> seconds of real time, paused or not.</summary>
+    public void InvokeRealtime(string methodName, float delay) => World.Current.Sequences.Invoke(this, methodName, delay, realtime: true);
 
     public void CancelInvoke() => World.Current.Sequences.CancelInvoke(this, null);
 

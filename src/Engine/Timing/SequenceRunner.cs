@@ -16,7 +16,7 @@ sealed class SequenceRunner
         public string name = "";
         public MethodInfo method = null!;
         public double due;
-        public bool cancelled;
+        public bool cancelled, realtime;
     }
 
     public int Count => running.Count;
@@ -52,7 +52,7 @@ sealed class SequenceRunner
         foreach (var c in calls) if (ReferenceEquals(c.owner.owner, go)) c.cancelled = true;
     }
 
-    public void Invoke(Component owner, string name, float delay)
+    public void Invoke(Component owner, string name, float delay, bool realtime = false)
     {
         var key = (owner.GetType(), name);
         if (!methods.TryGetValue(key, out var m))
@@ -65,7 +65,8 @@ sealed class SequenceRunner
             Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return;
         }
-        calls.Add(new DelayedCall { owner = owner, name = name, method = m, due = Time.timeAsDouble + Math.Max(0, delay) });
+        double now = realtime ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
+        calls.Add(new DelayedCall { owner = owner, name = name, method = m, due = now + Math.Max(0, delay), realtime = realtime });
     }
 
     static MethodInfo? FindMethod(Type t, string name)
@@ -91,14 +92,19 @@ sealed class SequenceRunner
         return false;
     }
 
-    /// <summary>Resumes the sequences waiting for seconds, the next frame or a condition, and due delayed calls.</summary>
-    public void RunFrame()
+    /// <summary>
+    /// Resumes the sequences waiting for seconds, the next frame or a condition, and due delayed calls.
+    /// While the game is suspended only the sequences of components that run then go on; delayed calls
+    /// on game time wait with the frozen clock, those on real time come when due.
+    /// </summary>
+    public void RunFrame(bool suspended)
     {
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
             if (s.stopped || s.yieldFrame >= Time.frameCount) continue;
+            if (suspended && !s.owner.RunsWhileSuspended) continue;
             bool ready = s.kind switch
             {
                 WaitKind.NextFrame => true,
@@ -119,7 +125,7 @@ sealed class SequenceRunner
         for (int i = 0; i < m; i++)
         {
             var c = calls[i];
-            if (c.cancelled || Time.timeAsDouble + 1e-6 < c.due) continue;
+            if (c.cancelled || (c.realtime ? Time.unscaledTimeAsDouble : Time.timeAsDouble) + 1e-6 < c.due) continue;
             c.cancelled = true;
             if (c.owner.destroyed) continue;
             try { c.method.Invoke(c.owner, null); }
@@ -129,13 +135,13 @@ sealed class SequenceRunner
     }
 
     /// <summary>Resumes the sequences waiting for the end of the frame.</summary>
-    public void RunEndOfFrame()
+    public void RunEndOfFrame(bool suspended)
     {
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
-            if (!s.stopped && s.kind == WaitKind.EndOfFrame)
+            if (!s.stopped && s.kind == WaitKind.EndOfFrame && (!suspended || s.owner.RunsWhileSuspended))
             {
                 Advance(s);
                 ResumeWaiters(s);

@@ -40,11 +40,12 @@ public static class Time
         frameCount = 0;
     }
 
-    internal static void BeginFrame(float dt)
+    /// <summary>A frame of <paramref name="dt"/> real seconds; while the host has the game suspended, game time stands still.</summary>
+    internal static void BeginFrame(float dt, bool suspended = false)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
         unscaledFrameDelta = dt;
-        frameDelta = dt * scale;
+        frameDelta = suspended ? 0 : dt * scale;
         timeD += frameDelta;
         unscaledTimeD += dt;
         frameCount++;

@@ -145,17 +145,14 @@ public sealed class InputField : Component
         onEndEdit.Invoke(text);
     }
 
-    internal void TypeCharacters(string chars)
+    internal void TypeCharacter(char ch)
     {
-        foreach (var ch in chars)
-        {
-            if (char.IsControl(ch)) continue;
-            if (text.Length >= characterLimit) break;
-            if (contentType == InputContentType.IntegerNumber && !char.IsDigit(ch)) continue;
-            if (contentType == InputContentType.EmailAddress && char.IsWhiteSpace(ch)) continue;
-            text += ch;
-            onValueChanged.Invoke(text);
-        }
+        if (char.IsControl(ch)) return;
+        if (text.Length >= characterLimit) return;
+        if (contentType == InputContentType.IntegerNumber && !char.IsDigit(ch)) return;
+        if (contentType == InputContentType.EmailAddress && char.IsWhiteSpace(ch)) return;
+        text += ch;
+        onValueChanged.Invoke(text);
     }
 
     internal void Backspace()

@@ -179,8 +179,13 @@ sealed class UISystem
         if (focused is not null)
         {
             if (!focused.isActiveAndEnabled || !focused.isFocused) { focused = null; return; }
-            if (Input.inputString.Length > 0) focused.TypeCharacters(Input.inputString);
-            if (Input.GetKeyDown(Key.Backspace)) focused.Backspace();
+            // Characters and Backspaces in the order they came, however many fell into this frame.
+            var edits = Input.editString;
+            for (int i = 0; i < edits.Length; i++)
+            {
+                if (edits[i] == InputEdits.Backspace) focused.Backspace();
+                else focused.TypeCharacter(edits[i]);
+            }
             if (Input.GetKeyDown(Key.Enter))
             {
                 var f = focused;

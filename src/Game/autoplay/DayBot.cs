@@ -11,6 +11,9 @@ namespace Verdanto.Game.Autoplay;
 /// </summary>
 public sealed class DayBot : Component
 {
+    /// <summary>The bot is the player at the controls: it goes on while an ad has the game suspended.</summary>
+    protected override bool RunsWhileSuspended => true;
+
     /// <summary>Days finished (the next-day control pressed).</summary>
     public int DaysPlayed { get; private set; }
 
@@ -248,7 +251,7 @@ public sealed class DayBot : Component
         for (float waited = 0; waited < 0.5f && !Shown("AdCloseButton"); waited += Time.unscaledDeltaTime) yield return null;
         if (!Shown("AdCloseButton")) yield break;
         yield return Wait.Until(() => Shown("AdFinished"));
-        yield return Wait.Seconds(0.4f);
+        yield return Wait.Realtime(0.4f); // the game is suspended under the ad: its clock stands still
         yield return Tap("AdCloseButton");
     }
 

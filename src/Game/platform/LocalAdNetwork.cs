@@ -61,7 +61,9 @@ public sealed class LocalAdUnit
 /// game with a countdown and a close control; a rewarded ad grants its reward only when it has run
 /// to its end. Banners show as a strip, medium rectangles as a box. Every event is queued and
 /// delivered in the frame, on the main thread, by the network's clock object; loads and countdowns
-/// run on unscaled time, so an ad plays on while the game is paused.
+/// run on unscaled time, so an ad plays on while the game is paused. While a full-screen ad is up the
+/// game is suspended (its clock, conveyor, tweens and sequences stand still); the network's own clock
+/// runs on, so the ad's events, a reward among them, still arrive.
 /// </summary>
 public sealed class LocalAdNetwork : IAdMediation
 {
@@ -152,6 +154,7 @@ public sealed class LocalAdNetwork : IAdMediation
         showing = null;
         unit.State = LocalAdState.Idle;
         screens?.CloseFullscreen();
+        Engine.Engine.Current.Resume(this);
         pending.Enqueue(new PendingEvent(EventKind.Hidden, unit, null));
     }
 
@@ -301,6 +304,8 @@ public sealed class LocalAdNetwork : IAdMediation
             u.State = LocalAdState.Showing;
             showing = u;
             screens?.OpenFullscreen(u, Settings.Length);
+            // The ad covers the game as another app would: the game stands still until it closes.
+            Engine.Engine.Current.Suspend(this);
             pending.Enqueue(new PendingEvent(EventKind.Displayed, u, null));
             pending.Enqueue(new PendingEvent(EventKind.RevenuePaid, u, null));
             return;

@@ -12,6 +12,8 @@ public sealed class AdNetworkClock : Component
     internal LocalAdNetwork? Network;
     internal LocalAdScreens? Screens;
 
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Update()
     {
         Screens?.Tick(Time.unscaledDeltaTime);

@@ -38,6 +38,8 @@ public sealed class ScreenNotice : Component
 
     protected override void Awake() => Instance = this;
 
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Start()
     {
         if (pending is null) return;

@@ -333,7 +333,8 @@ public class AdsManager : Component
         double retryDelay = RetryDelay(retryAttempt);
         Log.Info("Load failed: " + errorInfo.Code + "\nRetrying in " + (int)retryDelay + "s...");
         Log.Info(texts.FailedToLoad + errorInfo.Code);
-        Invoke(loadMethod, (float)retryDelay);
+        // Real seconds: a load that failed just before the game froze (the time-out) still retries.
+        InvokeRealtime(loadMethod, (float)retryDelay);
     }
 
     /// <summary>Seconds before the next load after this many failures in a row.</summary>

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Verdanto.Desktop.Hosting;
+using Verdanto.Engine;
+using Verdanto.Game;
+
+namespace Verdanto.Desktop.Tests;
+
+/// <summary>
+/// The real game in the real window, driven by real X input events from xdotool while the host's
+/// frame loop runs: the clicks and key presses go through the X server, the window library and the
+/// host's input mapping exactly as a player's do.
+/// </summary>
+[Collection("Window")]
+public sealed class RealInputTests : IDisposable
+{
+    const string Xdotool = "/usr/bin/xdotool";
+    readonly WindowFixture window;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "verdanto-input-" + Guid.NewGuid().ToString("N")[..8]);
+    Engine.Engine? engine;
+    InputMapper? input;
+
+    public RealInputTests(WindowFixture window) => this.window = window;
+
+    void Skips()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        Skip.IfNot(File.Exists(Xdotool), "xdotool is not installed at /usr/bin/xdotool, so no real X input can be sent");
+    }
+
+    /// <summary>The game from its first scene (or the shop), with <paramref name="cash"/> coins saved.</summary>
+    void StartGame(int cash = 0, int scene = VerdantoGame.GameSceneIndex)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "SaveData"));
+        File.WriteAllText(Path.Combine(dir, "SaveData", "MyData.txt"),
+            $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":2,\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
+        engine = new Engine.Engine();
+        Application.persistentDataPath = dir;
+        Log.ToConsole = false;
+        VerdantoGameManager.Instance = null;
+        TransitionManager.Instance = null;
+        CollectIngridentsManager.Instance = null;
+        AdsManager.ins = null;
+        ScreenNotice.Instance = null;
+        ScreenNotice.ClearPending();
+        VerdantoGame.Configure(new GameOptions { Seed = 5 });
+        VerdantoGame.Register(engine);
+        engine.LoadSceneNow(scene);
+        input = new InputMapper();
+        Assert.True(input.ButtonsFromServer, "the X input extension's button stream should open on an X display");
+        Frames(5);
+    }
+
+    Viewport View => Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Runs the host's frame loop (collect input, step, draw, wait polling) for some frames.</summary>
+    void Frames(int n)
+    {
+        var r = window.Renderer!;
+        engine!.Draw = () => r.Draw(engine);
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            double start = watch.Elapsed.TotalSeconds;
+            var vp = View;
+            r.Viewport = vp;
+            input!.Viewport = vp;
+            input.Collect();
+            Engine.Screen.SetSize(vp.Width, vp.Height);
+            engine.Step(1 / 60f);
+            FramePacer.WaitForNextFrame(watch, start + 1 / 60.0, input);
+        }
+    }
+
+    /// <summary>Runs frames while xdotool sends its events, then a few more for them to land.</summary>
+    void WhileSending(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = window.Display.Name;
+        using var p = Process.Start(psi)!;
+        var watch = Stopwatch.StartNew();
+        while (!p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(20)) Frames(1);
+        Assert.True(p.HasExited, "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool failed: {p.StandardError.ReadToEnd()}");
+        Frames(10);
+    }
+
+    string WindowId()
+    {
+        var psi = new ProcessStartInfo(Xdotool, new[] { "search", "--name", "^Verdanto tests$" }) { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = window.Display.Name;
+        using var p = Process.Start(psi)!;
+        string id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        p.WaitForExit();
+        Assert.False(string.IsNullOrEmpty(id), "the test window was not found on the display");
+        return id;
+    }
+
+    /// <summary>The window point (relative to the window) at the middle of a named control.</summary>
+    (string x, string y) CentreOf(string name)
+    {
+        var go = Find(name);
+        Assert.True(go.activeInHierarchy, $"{name} is not on screen");
+        Span<Vector2> corners = stackalloc Vector2[4];
+        go.rectTransform!.GetScreenCorners(corners);
+        var w = View.ToWindow((corners[0] + corners[2]) / 2);
+        return (((int)w.X).ToString(), ((int)w.Y).ToString());
+    }
+
+    GameObject Find(string name)
+    {
+        var roots = new List<GameObject>();
+        engine!.CollectLiveRoots(roots);
+        foreach (var r in roots)
+            if (FindIn(r, name) is { } f) return f;
+        throw new InvalidOperationException($"no object named {name}");
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.name == name) return go;
+        for (int i = 0; i < go.transform.childCount; i++)
+            if (FindIn(go.transform.GetChild(i).gameObject, name) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>A click with the press and release back to back: no poll can fall between them.</summary>
+    string[] QuickClick(string id, (string x, string y) at) =>
+        new[] { "mousemove", "--window", id, at.x, at.y, "sleep", "0.1", "mousedown", "1", "mouseup", "1" };
+
+    [SkippableFact]
+    public void A_quick_click_on_START_starts_the_pickup()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        WhileSending(QuickClick(id, CentreOf("StartButton")));
+        Assert.True(TransitionManager.Instance!.PickupScene.activeSelf, "START did not take the click");
+        Assert.False(TransitionManager.Instance.OrderScene.activeSelf);
+    }
+
+    [SkippableFact]
+    public void A_quick_click_on_a_shop_item_buys_it()
+    {
+        Skips();
+        StartGame(cash: 150, scene: VerdantoGame.ShopSceneIndex);
+        var shop = Find("ShopManager").GetComponent<ShopManager>()!;
+        var id = WindowId();
+        WhileSending(QuickClick(id, CentreOf("Plant")));
+        Assert.True(shop.DecorationsItems[0].sold, "the item did not take the click");
+        Assert.Equal(50, shop.CurrentCurrency);
+    }
+
+    [SkippableFact]
+    public void Fast_typing_with_Backspaces_in_the_recipe_books_field_keeps_every_key()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        WhileSending(QuickClick(id, CentreOf("RecipeBookIcon")));
+        var field = Find("TabboulehEmailInputField").GetComponent<InputField>()!;
+        WhileSending(QuickClick(id, CentreOf("TabboulehEmailInputField")));
+        Assert.True(field.isFocused, "the field did not take the click");
+        // Keys 1 ms apart: several fall into one frame, and each press is shorter than a frame.
+        WhileSending("windowfocus", "--sync", id, "type", "--delay", "1", "cook@kitchen.orgxyz");
+        WhileSending("key", "--delay", "1", "BackSpace", "BackSpace", "BackSpace");
+        Assert.Equal("cook@kitchen.org", field.text);
+        var backspaces = new List<string> { "key", "--delay", "1" };
+        backspaces.AddRange(Enumerable.Repeat("BackSpace", 14));
+        WhileSending(backspaces.ToArray());
+        Assert.Equal("co", field.text);
+    }
+
+    public void Dispose()
+    {
+        input?.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
