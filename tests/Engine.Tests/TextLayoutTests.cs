@@ -104,3 +104,75 @@ public class TextLayoutTests : EngineTest
         Assert.Equal(new Vector2(1070, 1870), c[2]);
     }
 }
+
+/// <summary>Stacks place their children from their content, so a longer word moves its neighbours.</summary>
+public class LayoutGroupTests : EngineTest
+{
+    static RectTransform Child(Transform parent, string name, Vector2 size)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform!;
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return rt;
+    }
+
+    static Rect InCanvas(RectTransform rt)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetScreenCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [Fact]
+    public void A_vertical_stack_puts_children_one_under_another_with_spacing_and_padding()
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UiKit.Canvas();
+        var panel = GameObject.CreateUI("Panel", canvas.transform);
+        panel.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 800));
+        var stack = panel.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new Padding(20, 20, 30, 10);
+        stack.spacing = 15;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        var a = Child(panel.transform, "A", new Vector2(200, 100));
+        var b = Child(panel.transform, "B", new Vector2(300, 50));
+        var hidden = Child(panel.transform, "Hidden", new Vector2(300, 500));
+        hidden.gameObject.SetActive(false);
+        var c = Child(panel.transform, "C", new Vector2(100, 80));
+        stack.LayoutNow();
+
+        // The panel's top is at 960 + 400 = 1360; 30 of padding, then A, 15, B, 15, C; the hidden one takes no room.
+        Assert.Equal(new Rect(440, 1230, 200, 100), InCanvas(a));
+        Assert.Equal(new Rect(390, 1165, 300, 50), InCanvas(b));
+        Assert.Equal(new Rect(490, 1070, 100, 80), InCanvas(c));
+        Assert.Equal(new Vector2(340, 30 + 100 + 15 + 50 + 15 + 80 + 10), stack.PreferredSize());
+    }
+
+    [Fact]
+    public void A_longer_word_in_a_row_moves_its_neighbour_and_a_fitted_row_grows()
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UiKit.Canvas();
+        var row = GameObject.CreateUI("Row", canvas.transform);
+        row.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var stack = row.AddComponent<HorizontalLayoutGroup>();
+        stack.spacing = 10;
+        stack.fitToContent = true;
+        var label = GameObject.CreateUI("Label", row.transform);
+        label.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 50));
+        var text = label.AddComponent<Text>();
+        text.fontSize = 40;
+        text.text = "Salt";
+        var icon = Child(row.transform, "Icon", new Vector2(60, 60));
+        stack.LayoutNow();
+        var before = InCanvas(icon);
+        float rowBefore = row.rectTransform.rect.width;
+
+        text.text = "Cinnamon";
+        Frames(1);
+        var after = InCanvas(icon);
+        Assert.True(after.xMax - after.x == 60 && InCanvas(label.rectTransform).xMax + 10 <= after.x + 0.01f, $"{InCanvas(label.rectTransform)} then {after}");
+        Assert.True(row.rectTransform.rect.width > rowBefore, "the row grows with its word");
+        Assert.True(text.Layout().Fits, "the word is given the room it asks for");
+        Assert.NotEqual(before.x, after.x);
+    }
+}
