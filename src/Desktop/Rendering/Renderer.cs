@@ -71,6 +71,8 @@ public sealed class Renderer : IDisposable
         fonts.Load(ahead?.Fonts);
         quads.Init();
         text = new TextPainter(quads, fonts);
+        // The interface measures its words with the font they are drawn in.
+        TextMeasure.Current = new FontMeasure(fonts);
         ui = new UiPainter(quads, text, sprites);
         world = new WorldPainter(meshes, shader, sprites, ui, text, quads);
         icons = new IconRenderer(meshes, shader);
@@ -185,6 +187,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         sprites.Dispose();
+        if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();
         meshes.Dispose();
         shader.Dispose();

@@ -4,15 +4,14 @@ using Verdanto.Engine;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
-/// Lays out and draws a Text as glyph quads straight from the font atlas: lines split on '\n',
-/// aligned in the rectangle, shrunk to its width when asked, with an optional outline behind.
-/// Works on the characters themselves, so nothing is allocated or marshalled per frame.
+/// Draws a Text as glyph quads straight from the font atlas, line by line where its layout puts
+/// them, with an optional outline behind. Works on the characters themselves, so nothing is
+/// allocated or marshalled per frame.
 /// </summary>
 public sealed class TextPainter
 {
     readonly QuadPainter quads;
     readonly FontSet fonts;
-    const float LineGap = 1.0f;
 
     public TextPainter(QuadPainter quads, FontSet fonts)
     {
@@ -24,95 +23,62 @@ public sealed class TextPainter
     public Vector2 LastPen { get; private set; }
     public float LastLineHeight { get; private set; }
 
-    public unsafe void Draw(string text, Rect rect, float fontSize, TextAnchor alignment, bool bold, in Engine.Color color, Engine.Color? outline, bool shrinkToFit)
+    /// <summary>Draws a text exactly as its layout (measured with this font) places it in its box.</summary>
+    public void Draw(Text tx, in Engine.Color color)
     {
-        var face = bold ? fonts.Bold : fonts.Regular;
-        var font = face.Font;
-        float baseSize = font.BaseSize;
-        const float spacing = 0f; // letters sit at their own advance, as the face was drawn
-        int lines = 1;
-        float widest = 0, line = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = NextCodepoint(text, ref i);
-            if (cp == '\n') { widest = MathF.Max(widest, line); line = 0; lines++; continue; }
-            line += Advance(face, cp) + spacing;
-        }
-        widest = MathF.Max(widest, line);
-
-        float scale = fontSize / baseSize;
-        if (shrinkToFit && rect.width > 0 && widest * scale > rect.width) scale = rect.width / widest;
-        float lineH = baseSize * scale * LineGap;
-        float total = lines * lineH;
-
-        int col = (int)alignment % 3, row = (int)alignment / 3;
-        float top = row switch
-        {
-            0 => rect.yMax,
-            1 => rect.y + rect.height / 2 + total / 2,
-            _ => rect.y + total,
-        };
-
-        if (outline is { } o && o.a > 0)
+        var layout = tx.Layout();
+        var face = tx.bold ? fonts.Bold : fonts.Regular;
+        var box = tx.Box;
+        float scale = layout.FontSize / face.Font.BaseSize;
+        if (tx.outline is { } o && o.a > 0)
         {
             var oc = o.WithAlpha(o.a * color.a);
-            float d = MathF.Max(1f, fontSize * 0.06f);
+            float d = MathF.Max(1f, layout.FontSize * 0.06f);
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4;
-                Lines(text, face, rect, top, lineH, scale, spacing, col, MathF.Cos(a) * d, MathF.Sin(a) * d, oc);
+                Lines(tx.text, layout, face, box, scale, MathF.Cos(a) * d, MathF.Sin(a) * d, oc);
             }
         }
-        Lines(text, face, rect, top, lineH, scale, spacing, col, 0, 0, color);
-        LastLineHeight = lineH;
+        Lines(tx.text, layout, face, box, scale, 0, 0, color);
+        LastLineHeight = layout.LineHeight;
     }
 
-    unsafe void Lines(string text, FontSet.Face face, Rect rect, float top, float lineH, float scale, float spacing, int col, float dx, float dy, in Engine.Color color)
+    void Lines(string text, TextLayout layout, FontSet.Face face, in Rect box, float scale, float dx, float dy, in Engine.Color color)
     {
-        var font = face.Font;
-        float tw = font.Texture.Width, th = font.Texture.Height;
-        float pad = font.GlyphPadding;
-        uint tex = font.Texture.Id;
-        int start = 0;
-        float lineTop = top;
-        while (start <= text.Length)
+        float lineTop = layout.Top(box);
+        float lineH = layout.LineHeight;
+        var lines = layout.Lines;
+        float x = layout.LineCount == 0 ? layout.LineX(0, box) : 0;
+        for (int l = 0; l < layout.LineCount; l++)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            float width = 0;
-            for (int i = start; i < end; i++)
-            {
-                int cp = NextCodepoint(text, ref i);
-                width += Advance(face, cp) + spacing;
-            }
-            width *= scale;
-            float x = col switch
-            {
-                0 => rect.x,
-                1 => rect.x + rect.width / 2 - width / 2,
-                _ => rect.xMax - width,
-            } + dx;
+            ref readonly var line = ref lines[l];
+            x = layout.LineX(l, box) + dx;
             float yTop = lineTop + dy;
-            for (int i = start; i < end; i++)
-            {
-                int cp = NextCodepoint(text, ref i);
-                int g = face.Glyph(cp);
-                var info = font.Glyphs[g];
-                var rec = font.Recs[g];
-                if (cp != ' ' && rec.Width > 0)
-                {
-                    float gx0 = x + (info.OffsetX - pad) * scale;
-                    float gyTop = yTop - (info.OffsetY - pad) * scale;
-                    float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
-                    quads.Quad(tex, gx0, gyTop - gh, gx0 + gw, gyTop,
-                        (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, color);
-                }
-                x += (Advance(face, cp) + spacing) * scale;
-            }
+            for (int i = line.Start; i < line.End; i++) x = Glyph(face, TextLayout.NextCodepoint(text, ref i), x, yTop, scale, color);
+            if (line.Ellipsis) x = Glyph(face, TextLayout.EllipsisChar, x, yTop, scale, color);
             LastPen = new Vector2(x - dx, lineTop - lineH);
             lineTop -= lineH;
-            start = end + 1;
         }
+        if (layout.LineCount == 0) LastPen = new Vector2(x, lineTop - lineH);
+    }
+
+    unsafe float Glyph(FontSet.Face face, int cp, float x, float yTop, float scale, in Engine.Color color)
+    {
+        var font = face.Font;
+        int g = face.Glyph(cp);
+        var info = font.Glyphs[g];
+        var rec = font.Recs[g];
+        if (cp != ' ' && rec.Width > 0)
+        {
+            float pad = font.GlyphPadding, tw = font.Texture.Width, th = font.Texture.Height;
+            float gx0 = x + (info.OffsetX - pad) * scale;
+            float gyTop = yTop - (info.OffsetY - pad) * scale;
+            float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+            quads.Quad(font.Texture.Id, gx0, gyTop - gh, gx0 + gw, gyTop,
+                (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, color);
+        }
+        return x + Advance(face, cp) * scale;
     }
 
     static unsafe float Advance(FontSet.Face face, int cp)
@@ -121,16 +87,20 @@ public sealed class TextPainter
         var info = face.Font.Glyphs[g];
         return info.AdvanceX != 0 ? info.AdvanceX : face.Font.Recs[g].Width;
     }
+}
 
-    static int NextCodepoint(string s, ref int i)
+/// <summary>The window font's advances, for the interface's layout: what is measured is what is drawn.</summary>
+public sealed class FontMeasure : ITextMeasure
+{
+    readonly FontSet fonts;
+    public FontMeasure(FontSet fonts) => this.fonts = fonts;
+
+    public unsafe float Advance(int codepoint, bool bold)
     {
-        char c = s[i];
-        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-        {
-            int cp = char.ConvertToUtf32(c, s[i + 1]);
-            i++;
-            return cp;
-        }
-        return c;
+        var face = bold ? fonts.Bold : fonts.Regular;
+        int g = face.Glyph(codepoint);
+        var info = face.Font.Glyphs[g];
+        float adv = info.AdvanceX != 0 ? info.AdvanceX : face.Font.Recs[g].Width;
+        return adv / face.Font.BaseSize;
     }
 }

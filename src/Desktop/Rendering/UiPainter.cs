@@ -241,7 +241,7 @@ public sealed class UiPainter
         if (color.a <= 0.002f) return;
         quads.Transform = m;
         var r = rt.rect;
-        if (tx.text.Length > 0) text.Draw(tx.text, r, tx.fontSize, tx.alignment, tx.bold, color, tx.outline, tx.shrinkToFit);
+        if (tx.text.Length > 0) text.Draw(tx, color);
         if (fieldOf.TryGetValue(tx, out var field) && field.isFocused && (Clock % 1.0) < 0.55)
         {
             float h = tx.fontSize * 0.9f;

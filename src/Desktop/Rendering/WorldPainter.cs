@@ -116,8 +116,7 @@ public sealed class WorldPainter
     {
         var color = tx.color.WithAlpha(tx.EffectiveAlpha());
         quads.Transform = Handedness.ToWorld(tx.transform.localToWorldMatrix);
-        var rect = tx.transform is RectTransform rt ? rt.rect : default;
-        text.Draw(tx.text, rect, tx.fontSize, tx.alignment, tx.bold, color, tx.outline, tx.shrinkToFit);
+        text.Draw(tx, color);
     }
 
     void DrawEffect(ParticleEffect fx, in View3D view)

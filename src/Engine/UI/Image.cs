@@ -35,8 +35,39 @@ public sealed class Text : Graphic
     public bool bold = true;
     /// <summary>An outline colour drawn behind the letters, for words that pop over busy scenes.</summary>
     public Color? outline;
-    /// <summary>Shrinks the letters to fit the rectangle's width.</summary>
+    /// <summary>Shrinks the letters (down to <see cref="minFontSize"/>) until they fit the rectangle.</summary>
     public bool shrinkToFit = true;
+    /// <summary>The smallest the letters shrink to; below it the words are cut with "…".</summary>
+    public float minFontSize = 24;
+    /// <summary>Breaks lines at spaces when the rectangle is tall enough for more than one.</summary>
+    public bool wrap = true;
 
     public Text() { raycastTarget = false; }
+
+    readonly TextLayout laid = new();
+    string? laidText;
+    float laidSize, laidFloor, laidW, laidH;
+    bool laidBold, laidWrap;
+    TextAnchor laidAlign;
+    int laidVersion = -1;
+
+    /// <summary>The rectangle the text lays itself out in (its own rect; none for a bare world word).</summary>
+    public Rect Box => transform is RectTransform rt ? rt.rect : default;
+
+    /// <summary>Where the letters go in <see cref="Box"/>, measured with the window's font; laid out again only when something changed.</summary>
+    public TextLayout Layout()
+    {
+        var box = Box;
+        float floor = shrinkToFit ? minFontSize : fontSize;
+        if (!ReferenceEquals(laidText, text) || laidSize != fontSize || laidFloor != floor || laidW != box.width || laidH != box.height
+            || laidBold != bold || laidWrap != wrap || laidAlign != alignment || laidVersion != TextMeasure.Version)
+        {
+            laidText = text; laidSize = fontSize; laidFloor = floor; laidW = box.width; laidH = box.height;
+            laidBold = bold; laidWrap = wrap; laidAlign = alignment; laidVersion = TextMeasure.Version;
+            laid.Compute(text, fontSize, floor, bold, wrap, alignment, box.width, box.height, TextMeasure.Current);
+        }
+        return laid;
+    }
+
+    protected internal override void OnCopied() => laidText = null;
 }

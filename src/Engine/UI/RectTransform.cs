@@ -61,21 +61,29 @@ public sealed class RectTransform : Transform
         return new Vector2((aMax.X - aMin.X) * ps.X + size.X, (aMax.Y - aMin.Y) * ps.Y + size.Y);
     }
 
+    /// <summary>The lower-left corner's offset from the lower-left anchor, in canvas units.</summary>
     public Vector2 offsetMin
     {
-        get
+        get => new(aPos.X - size.X * piv.X, aPos.Y - size.Y * piv.Y);
+        set
         {
-            var s = Size();
-            return new Vector2(aPos.X - s.X * piv.X, aPos.Y - s.Y * piv.Y);
+            var max = offsetMax;
+            size = max - value;
+            aPos = value + size * piv;
+            MarkDirty();
         }
     }
 
+    /// <summary>The upper-right corner's offset from the upper-right anchor, in canvas units.</summary>
     public Vector2 offsetMax
     {
-        get
+        get => new(aPos.X + size.X * (1 - piv.X), aPos.Y + size.Y * (1 - piv.Y));
+        set
         {
-            var s = Size();
-            return new Vector2(aPos.X + s.X * (1 - piv.X), aPos.Y + s.Y * (1 - piv.Y));
+            var min = offsetMin;
+            size = value - min;
+            aPos = min + size * piv;
+            MarkDirty();
         }
     }
 
