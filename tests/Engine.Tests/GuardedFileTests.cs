@@ -85,3 +85,17 @@ public sealed class GuardedFileTests : IDisposable
         Assert.NotNull(again);
     }
 }
+
+public class DataPathTests
+{
+    [Theory]
+    [InlineData("/srv/data", "/srv/data/Verdanto")]
+    [InlineData("relative/data", null)]
+    [InlineData("./data", null)]
+    [InlineData("", null)]
+    public void A_relative_xdg_data_home_is_ignored(string xdg, string? expected)
+    {
+        var home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Verdanto");
+        Assert.Equal(expected ?? home, Application.DefaultDataPath(xdg));
+    }
+}

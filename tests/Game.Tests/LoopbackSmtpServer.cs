@@ -13,6 +13,8 @@ public enum SmtpServerMood
     RefusesLogin,
     /// <summary>Takes the connection and never says a word.</summary>
     Silent,
+    /// <summary>Refuses every login and quotes back, in its refusal, the base64 lines it heard.</summary>
+    EchoesLogin,
 }
 
 /// <summary>One letter as the server received it.</summary>
@@ -25,7 +27,7 @@ public sealed record ReceivedLetter(string LoginAccount, string LoginPassword, s
 /// </summary>
 public sealed class LoopbackSmtpServer : IDisposable
 {
-    readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    readonly TcpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly List<ReceivedLetter> letters = new();
     readonly List<string> logins = new();
@@ -36,8 +38,9 @@ public sealed class LoopbackSmtpServer : IDisposable
     public string Password { get; }
     public int Port { get; }
 
-    public LoopbackSmtpServer(SmtpServerMood mood = SmtpServerMood.Willing, string account = "", string password = "")
+    public LoopbackSmtpServer(SmtpServerMood mood = SmtpServerMood.Willing, string account = "", string password = "", bool ipv6 = false)
     {
+        listener = new TcpListener(ipv6 ? IPAddress.IPv6Loopback : IPAddress.Loopback, 0);
         Mood = mood;
         Account = account;
         Password = password;
@@ -104,10 +107,12 @@ public sealed class LoopbackSmtpServer : IDisposable
                     {
                         var parts = arg.Split(' ', 2);
                         var mech = parts[0].ToUpperInvariant();
+                        var heard = new List<string>();
+                        if (parts.Length > 1) heard.Add(parts[1]);
                         if (mech == "PLAIN")
                         {
                             var initial = parts.Length > 1 ? parts[1] : null;
-                            if (initial is null) { await Say("334 "); initial = await Hear(); }
+                            if (initial is null) { await Say("334 "); initial = await Hear(); heard.Add(initial); }
                             var fields = Encoding.UTF8.GetString(Convert.FromBase64String(initial)).Split('\0');
                             account = fields[1];
                             password = fields[2];
@@ -116,15 +121,18 @@ public sealed class LoopbackSmtpServer : IDisposable
                         {
                             string user;
                             if (parts.Length > 1) user = parts[1];
-                            else { await Say("334 VXNlcm5hbWU6"); user = await Hear(); }
+                            else { await Say("334 VXNlcm5hbWU6"); user = await Hear(); heard.Add(user); }
                             await Say("334 UGFzc3dvcmQ6");
                             account = Encoding.UTF8.GetString(Convert.FromBase64String(user));
-                            password = Encoding.UTF8.GetString(Convert.FromBase64String(await Hear()));
+                            var secretLine = await Hear();
+                            heard.Add(secretLine);
+                            password = Encoding.UTF8.GetString(Convert.FromBase64String(secretLine));
                         }
                         else { await Say("504 unknown mechanism"); break; }
                         lock (logins) logins.Add(account);
                         loggedIn = Mood == SmtpServerMood.Willing && account == Account && password == Password;
-                        await Say(loggedIn ? "235 2.7.0 welcome" : "535 5.7.8 login refused");
+                        if (Mood == SmtpServerMood.EchoesLogin) await Say("535 5.7.8 login refused for " + string.Join(" ", heard));
+                        else await Say(loggedIn ? "235 2.7.0 welcome" : "535 5.7.8 login refused");
                         break;
                     }
                     case "MAIL":

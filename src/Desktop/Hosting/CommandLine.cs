@@ -112,25 +112,10 @@ public static class CommandLine
     static ParseResult Fail(string error) => new(null, error);
 
     /// <summary>Control characters (a line break, an escape that would drive the terminal) and invisible format characters.</summary>
-    public static bool HasControl(string text)
-    {
-        foreach (var c in text)
-            if (char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) return true;
-        return false;
-    }
+    public static bool HasControl(string text) => Engine.PrintableText.HasUnprintable(text);
 
     /// <summary>The text as it may be printed on one line: control and format characters written as escapes.</summary>
-    public static string Shown(string text)
-    {
-        if (!HasControl(text)) return text;
-        var b = new System.Text.StringBuilder(text.Length + 8);
-        foreach (var c in text)
-        {
-            if (!(char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)) { b.Append(c); continue; }
-            b.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:X4}" });
-        }
-        return b.ToString();
-    }
+    public static string Shown(string text) => Engine.PrintableText.Shown(text);
 
     static bool IsKnown(string name) => name is "--help" or "--headless" or "--autoplay" or "--report" or "--data-dir"
         or "--screenshot" or "--days" or "--seed" or "--frames" or "--ads";

@@ -12,10 +12,13 @@ public static class Application
         set => dataPath = value;
     }
 
-    public static string DefaultDataPath()
+    public static string DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>The data directory under <paramref name="xdgDataHome"/>; a relative one is ignored, as the XDG rules say.</summary>
+    public static string DefaultDataPath(string? xdgDataHome)
     {
-        var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(baseDir))
+        var baseDir = xdgDataHome;
+        if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "Verdanto");
     }

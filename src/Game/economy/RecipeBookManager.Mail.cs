@@ -26,13 +26,15 @@ public partial class RecipeBookManager
     /// <summary>The latest letter on its way (done when it was sent or its failure logged).</summary>
     internal Task? LastSend { get; private set; }
 
-    public void OnTabboulehEndEdit() => EndEdit(EmailInputField, MailValidationWarningImage, SendTabboulehEmail);
+    public void OnTabboulehEndEdit() => EndEdit(EmailInputField, MailValidationWarningImage, SendTabboulehEmail, TabboulehMailSubject);
 
     public void OnFattoushEndEdit() =>
-        EndEdit(FattoushEmailInputField ?? EmailInputField, FattoushMailValidationWarningImage ?? MailValidationWarningImage, SendFattoushEmail);
+        EndEdit(FattoushEmailInputField ?? EmailInputField, FattoushMailValidationWarningImage ?? MailValidationWarningImage, SendFattoushEmail, FattoushMailSubject);
 
-    void EndEdit(InputField? field, CanvasGroup? warning, Action<string> send)
+    void EndEdit(InputField? field, CanvasGroup? warning, Action<string> send, string page)
     {
+        // A letter of this page still on its way: another Enter changes nothing until it is done.
+        if (Sending(page)) return;
         var address = field?.text ?? "";
         if (IsValidEmail(address)) send(address);
         else ShowMailWarning(warning);
@@ -61,9 +63,16 @@ public partial class RecipeBookManager
         Tweens.Fade(warning, 0, WarningFadeSeconds).SetDelay(WarningHoldSeconds);
     }
 
-    public void SendTabboulehEmail(string receiverMail) => Send(new MailLetter(receiverMail, TabboulehMailSubject, TabboulehRecipe?.text ?? ""));
+    public void SendTabboulehEmail(string receiverMail) =>
+        Send(new MailLetter(receiverMail, TabboulehMailSubject, TabboulehRecipe?.text ?? ""));
 
-    public void SendFattoushEmail(string receiverMail) => Send(new MailLetter(receiverMail, FattoushMailSubject, FattoushRecipe?.text ?? ""));
+    public void SendFattoushEmail(string receiverMail) =>
+        Send(new MailLetter(receiverMail, FattoushMailSubject, FattoushRecipe?.text ?? ""));
+
+    /// <summary>The letter each page (by its subject) has on its way, until it was sent or its failure logged.</summary>
+    readonly Dictionary<string, Task> sending = new();
+
+    bool Sending(string page) => sending.TryGetValue(page, out var task) && !task.IsCompleted;
 
     /// <summary>
     /// The letter is made here, from the scene's texts, and the exchange with the server runs off
@@ -72,6 +81,7 @@ public partial class RecipeBookManager
     /// </summary>
     void Send(MailLetter letter)
     {
+        if (Sending(letter.Subject)) return;
         var service = Mail.Service;
         LastSend = Task.Run(async () =>
         {
@@ -86,5 +96,6 @@ public partial class RecipeBookManager
                 Log.Warning($"Recipe mail not sent ({letter.Subject}): {reason}");
             }
         });
+        sending[letter.Subject] = LastSend;
     }
 }

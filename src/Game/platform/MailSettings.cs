@@ -46,13 +46,18 @@ public sealed class MailSettings
         string? Value(string key, string env)
         {
             var e = environment(EnvironmentPrefix + env);
-            if (!string.IsNullOrWhiteSpace(e)) return e.Trim();
-            return file.TryGetValue(key, out var f) && !string.IsNullOrWhiteSpace(f) ? f.Trim() : null;
+            var value = !string.IsNullOrWhiteSpace(e) ? e.Trim()
+                : file.TryGetValue(key, out var f) && !string.IsNullOrWhiteSpace(f) ? f.Trim() : null;
+            // A line break in a host or an address would turn into a command of its own on the wire.
+            if (value is not null && PrintableText.HasUnprintable(value))
+                throw new MailNotSentException($"mail setting {key} has control characters: '{PrintableText.Shown(value)}'");
+            return value;
         }
 
         var missing = new List<string>();
         var host = Value("Host", "HOST");
         if (host is null) missing.Add("Host");
+        else host = Unbracketed(host);
         var portText = Value("Port", "PORT");
         int port = 0;
         if (portText is null) missing.Add("Port");
@@ -125,6 +130,13 @@ public sealed class MailSettings
 
     /// <summary>The guard's own reasons are plain words; a reason from the disk is cut to its kind, never its text.</summary>
     static string Plain(string problem) => problem.StartsWith("it ", StringComparison.Ordinal) ? problem : "the disk refused it";
+
+    /// <summary>"[::1]" as an address is "::1": the brackets belong to a URL, not to a host name.</summary>
+    static string Unbracketed(string host) =>
+        host.Length > 2 && host[0] == '[' && host[^1] == ']' && System.Net.IPAddress.TryParse(host[1..^1], out var ip)
+            && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6
+            ? host[1..^1]
+            : host;
 
     static bool? ParseSwitch(string text) => text.ToLowerInvariant() switch
     {

@@ -23,6 +23,24 @@ public static class BareAddress
         return o;
     }
 
+    /// <summary>The mail standard's limits, in bytes: the local part 64, the domain 255, the whole address 254.</summary>
+    public const int MaxLocalPart = 64, MaxDomain = 255, MaxAddress = 254;
+
+    static bool WithinLimits(string text)
+    {
+        int at = text.LastIndexOf('@');
+        var utf8 = System.Text.Encoding.UTF8;
+        return utf8.GetByteCount(text) <= MaxAddress
+            && utf8.GetByteCount(text.AsSpan(0, at)) <= MaxLocalPart
+            && utf8.GetByteCount(text.AsSpan(at + 1)) <= MaxDomain;
+    }
+
+    /// <summary>White space of any kind (a no-break space too), control and format characters (a zero-width space, a bidi override).</summary>
+    static bool Invisible(char c) =>
+        char.IsWhiteSpace(c) || Verdanto.Engine.PrintableText.IsUnprintable(c)
+        || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.SpaceSeparator
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
     /// <summary>
     /// Accepted only when the parser takes the text and the bare address it yields is the text,
     /// character for character. Any error of the parser is a rejection.
@@ -30,6 +48,7 @@ public static class BareAddress
     public static bool IsValid(string? text)
     {
         if (string.IsNullOrEmpty(text) || !text.Contains('@')) return false;
+        if (!WithinLimits(text) || text.Any(Invisible)) return false;
         try
         {
             return MailboxAddress.TryParse(Strict, text, out var mailbox)
@@ -91,7 +110,16 @@ public sealed class SmtpMailService(Func<MailSettings> settings) : IMailService
         using var client = new SmtpClient { Timeout = (int)Math.Ceiling(s.TimeoutSeconds * 1000) };
         var security = !s.UseTls ? SecureSocketOptions.None : s.Port == 465 ? SecureSocketOptions.SslOnConnect : SecureSocketOptions.StartTls;
         await client.ConnectAsync(s.Host, s.Port, security, deadline.Token).ConfigureAwait(false);
-        await client.AuthenticateAsync(s.Account, s.Password, deadline.Token).ConfigureAwait(false);
+        try
+        {
+            await client.AuthenticateAsync(s.Account, s.Password, deadline.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not (OperationCanceledException or TimeoutException))
+        {
+            // What a server says back to a login may quote the login itself (the account and the
+            // password, in base64); none of its words go into the reason.
+            throw new MailNotSentException(LoginRefusal(e, s));
+        }
         await client.SendAsync(message, deadline.Token).ConfigureAwait(false);
         try
         {
@@ -101,6 +129,19 @@ public sealed class SmtpMailService(Func<MailSettings> settings) : IMailService
         {
             // The server has taken the letter; a goodbye that goes wrong changes nothing.
         }
+    }
+
+    static string LoginRefusal(Exception e, MailSettings s)
+    {
+        var code = (e as SmtpCommandException ?? e.InnerException as SmtpCommandException)?.StatusCode;
+        var codeText = code is null ? "" : $" ({(int)code})";
+        return e switch
+        {
+            AuthenticationException or SmtpCommandException => $"the mail server refused the login of {s.Account}{codeText}",
+            NotSupportedException => $"the mail server at {s.Host}:{s.Port} does not offer a way to log in that the game knows",
+            SslHandshakeException => $"no secure connection to {s.Host}:{s.Port} for the login",
+            _ => $"the login at {s.Host}:{s.Port} broke off ({e.GetType().Name})",
+        };
     }
 
     static bool IsLoopback(string host) =>
@@ -120,6 +161,11 @@ public sealed class SmtpMailService(Func<MailSettings> settings) : IMailService
     };
 
     /// <summary>Belt and braces: a server's reply that echoes the password does not reach the log.</summary>
-    static string Scrub(string text, string password) =>
-        password.Length == 0 ? text : text.Replace(password, "***", StringComparison.Ordinal);
+    static string Scrub(string text, string password)
+    {
+        if (password.Length == 0) return text;
+        text = text.Replace(password, "***", StringComparison.Ordinal);
+        var b64 = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(password));
+        return text.Replace(b64.TrimEnd('='), "***", StringComparison.Ordinal);
+    }
 }
