@@ -16,6 +16,8 @@ public class RecipeMailTests
     const string Account = "book-account";
     const string Secret = "s3cret-Pa55-word";
     const string Player = "cook+salad@verdanto.test";
+    const string LittleTabboulehLetter = "Little Tabbouleh\n\nVeggies: parsley, tomato and spring onion.\nDressing: oil, lemon and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
+    const string FattoushLetter = "Fattoush\n\nVeggies: gem lettuce, tomato, cucumber, radish, spring onion and mint.\nDressing: oil, lemon, sumac and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
 
     static string Save(int day) =>
         $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
@@ -198,12 +200,12 @@ public class RecipeMailTests
         TypeAndEnter(w, "FattoushEmailInputField", "@verdanto.test"); // "nobody@verdanto.test"
         RunUntilSent(w, book);
         var letter = Assert.Single(mail.Letters);
-        Assert.Equal(new MailLetter("nobody@verdanto.test", "Fattoush Receipe", Recipes.FattoushRecipeText), letter);
+        Assert.Equal(new MailLetter("nobody@verdanto.test", "Fattoush Receipe", FattoushLetter), letter);
     }
 
     [Theory]
-    [InlineData(1, false, "TabboulehEmailInputField", "Tabbouleh Receipe", Recipes.TabboulehRecipeText)]
-    [InlineData(8, true, "FattoushEmailInputField", "Fattoush Receipe", Recipes.FattoushRecipeText)]
+    [InlineData(1, false, "TabboulehEmailInputField", "Tabbouleh Receipe", LittleTabboulehLetter)]
+    [InlineData(8, true, "FattoushEmailInputField", "Fattoush Receipe", FattoushLetter)]
     public void A_page_mails_its_recipe_to_the_typed_address_over_smtp(int day, bool fattoushPage, string field, string subject, string body)
     {
         using var server = new LoopbackSmtpServer(SmtpServerMood.Willing, Account, Secret);

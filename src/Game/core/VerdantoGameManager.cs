@@ -95,6 +95,7 @@ public partial class VerdantoGameManager : Component
             RecipeBookManager.UpdateSideStars(day);
             RecipeBookManager.UpdateLines(day);
             RecipeBookManager.UpdateFattoushPage(day);
+            RecipeBookManager.UpdateRecipeTexts(OrderManager.Recipes, OrderManager.GeneratedRecipe);
         }
         if (DressingStageManager is not null)
         {
