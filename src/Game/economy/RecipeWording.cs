@@ -14,9 +14,9 @@ public static class RecipeWording
     /// <summary>Longest line of the page's short text.</summary>
     public const int PageLineLength = 44;
 
-    /// <summary>The page's two sentences, wrapped to lines the page holds.</summary>
+    /// <summary>The page's two sentences, each starting a line, wrapped to lines the page holds.</summary>
     public static string PageText(Recipe recipe) =>
-        Wrap(Sentence(Veggies(recipe)) + " Dress with " + List(Dressings(recipe)).ToLowerInvariant() + ".", PageLineLength);
+        Wrap(Sentence(Veggies(recipe)), PageLineLength) + "\n" + Wrap("Dress with " + List(Dressings(recipe)).ToLowerInvariant() + ".", PageLineLength);
 
     /// <summary>The letter the book mails: the recipe's name, what goes in, and how the kitchen makes it.</summary>
     public static string MailText(Recipe recipe)
