@@ -157,7 +157,7 @@ public partial class VerdantoGameManager : Component
         SetSpeed(StartSpeed);
     }
 
-    public void OnclickRetryButton() => AdsManager.ins?.ShowRewardedAd(RewardType.RetryChoppingLevel);
+    public void OnclickRetryButton() => AdsManager.ShowRewardedAdFor(RewardType.RetryChoppingLevel);
 
     /// <summary>Ends the day: next day number, next difficulty, then the prepared reload.</summary>
     public void UpdateLevelData()
