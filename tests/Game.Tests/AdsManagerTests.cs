@@ -153,6 +153,44 @@ public class AdsManagerTests
         Assert.Equal(1, k.Service.Count("show"));
     }
 
+    [Theory]
+    [InlineData(RewardType.TripleCashValue, "TripleCashButton")]
+    [InlineData(RewardType.MoreTime, "MoreTimeButton")]
+    [InlineData(RewardType.RetryChoppingLevel, "RetryButton")]
+    public void A_reward_control_with_no_ad_ready_says_so_on_screen_and_grants_nothing(RewardType reward, string control)
+    {
+        using var k = new Kitchen();
+        var granted = Situation(k.W, reward);
+        k.W.Run(9);
+        Assert.Null(ScreenNotice.Instance!.Showing);
+        k.W.Log.Clear();
+
+        k.W.Tap(control);
+        Assert.Equal(AdsManager.NoAdLine, ScreenNotice.Instance.Showing);
+        Assert.Equal("No ad right now — try again in a moment", AdsManager.NoAdLine);
+        Assert.Contains("rewarded Ad not ready...", k.W.Log.Lines(LogLevel.Information));
+        Assert.Equal(0, k.Service.Count("show"));
+        Assert.False(granted());
+        Assert.True(k.W.Find<Button>(control).gameObject.activeInHierarchy, "the control stays for another try");
+
+        // Once an ad has come in the same control plays it, and the notice says nothing new.
+        ScreenNotice.Instance.Hide();
+        k.Service.MarkLoaded("rewarded", "R");
+        k.W.Tap(control);
+        Assert.Equal(1, k.Service.Count("show"));
+        Assert.Null(ScreenNotice.Instance.Showing);
+    }
+
+    [Fact]
+    public void An_ad_that_fails_to_show_says_so_on_screen()
+    {
+        using var k = new Kitchen();
+        k.Service.MarkLoaded("rewarded", "R");
+        k.Ads.ShowRewardedAd(RewardType.TripleCashValue);
+        k.Service.Rewarded.RaiseDisplayFailed("R", Error(AdErrorCode.AdDisplayFailed), Info("R"));
+        Assert.Equal(AdsManager.NoAdLine, ScreenNotice.Instance!.Showing);
+    }
+
     /// <summary>Puts the kitchen where a reward matters and tells whether that reward has arrived.</summary>
     static Func<bool> Situation(GameWorld w, RewardType reward)
     {

@@ -16,6 +16,8 @@ public class RecipeMailTests
     const string Account = "book-account";
     const string Secret = "s3cret-Pa55-word";
     const string Player = "cook+salad@verdanto.test";
+    const string LittleTabboulehLetter = "Little Tabbouleh\n\nVeggies: parsley, tomato and spring onion.\nDressing: oil, lemon and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
+    const string FattoushLetter = "Fattoush\n\nVeggies: gem lettuce, tomato, cucumber, radish, spring onion and mint.\nDressing: oil, lemon, sumac and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
 
     static string Save(int day) =>
         $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
@@ -198,12 +200,12 @@ public class RecipeMailTests
         TypeAndEnter(w, "FattoushEmailInputField", "@verdanto.test"); // "nobody@verdanto.test"
         RunUntilSent(w, book);
         var letter = Assert.Single(mail.Letters);
-        Assert.Equal(new MailLetter("nobody@verdanto.test", "Fattoush Receipe", Recipes.FattoushRecipeText), letter);
+        Assert.Equal(new MailLetter("nobody@verdanto.test", "Fattoush Receipe", FattoushLetter), letter);
     }
 
     [Theory]
-    [InlineData(1, false, "TabboulehEmailInputField", "Tabbouleh Receipe", Recipes.TabboulehRecipeText)]
-    [InlineData(8, true, "FattoushEmailInputField", "Fattoush Receipe", Recipes.FattoushRecipeText)]
+    [InlineData(1, false, "TabboulehEmailInputField", "Tabbouleh Receipe", LittleTabboulehLetter)]
+    [InlineData(8, true, "FattoushEmailInputField", "Fattoush Receipe", FattoushLetter)]
     public void A_page_mails_its_recipe_to_the_typed_address_over_smtp(int day, bool fattoushPage, string field, string subject, string body)
     {
         using var server = new LoopbackSmtpServer(SmtpServerMood.Willing, Account, Secret);
@@ -216,6 +218,13 @@ public class RecipeMailTests
 
         TypeAndEnter(w, field, Player);
         RunUntilSent(w, book);
+        w.Step();
+        var status = w.Find<MailStatusLine>(field.Replace("EmailInputField", "MailStatus"));
+        Assert.Equal("Sent to " + Player, status.Line);
+        Assert.Equal(1f, status.Group!.alpha);
+        Assert.True(status.gameObject.activeInHierarchy);
+        w.Run(MailStatusLine.HoldSeconds + MailStatusLine.FadeSeconds + 0.1f);
+        Assert.False(status.Showing);
 
         var letter = Assert.Single(server.Letters);
         Assert.Equal(Account, letter.LoginAccount);
@@ -237,11 +246,11 @@ public class RecipeMailTests
     public enum DeadEnd { RefusedLogin, SilentServer, NobodyListening, NoSettings }
 
     [Theory]
-    [InlineData(DeadEnd.RefusedLogin, "refused the login of book-account")]
-    [InlineData(DeadEnd.SilentServer, "did not answer within 1 s")]
-    [InlineData(DeadEnd.NobodyListening, "could not be reached")]
-    [InlineData(DeadEnd.NoSettings, "mail settings are incomplete: no Host, Port, Sender")]
-    public void A_letter_that_cannot_go_leaves_the_game_running_and_only_a_log_line(DeadEnd how, string reason)
+    [InlineData(DeadEnd.RefusedLogin, "refused the login of book-account", "Could not send — try again")]
+    [InlineData(DeadEnd.SilentServer, "did not answer within 1 s", "Could not send — try again")]
+    [InlineData(DeadEnd.NobodyListening, "could not be reached", "Could not send — try again")]
+    [InlineData(DeadEnd.NoSettings, "mail settings are incomplete: no Host, Port, Sender", "Mail is not set up")]
+    public void A_letter_that_cannot_go_leaves_the_game_running_with_a_log_line_and_the_outcome_on_the_page(DeadEnd how, string reason, string shown)
     {
         using var server = new LoopbackSmtpServer(how == DeadEnd.SilentServer ? SmtpServerMood.Silent : SmtpServerMood.RefusesLogin, Account, Secret);
         using var w = new GameWorld().Launch();
@@ -258,14 +267,19 @@ public class RecipeMailTests
         var book = OpenBook(w);
 
         TypeAndEnter(w, "TabboulehEmailInputField", Player);
+        var status = w.Find<MailStatusLine>("TabboulehMailStatus");
+        if (how == DeadEnd.SilentServer) Assert.Equal(MailStatusLine.SendingLine, status.Line);
         int frames = RunUntilSent(w, book, limitSeconds: 10);
         if (how == DeadEnd.SilentServer) Assert.True(frames > 20, $"the game ran only {frames} frames while the server kept silent");
+        w.Step();
+        Assert.Equal(shown, status.Line);
+        Assert.True(status.Showing);
 
         var line = Assert.Single(w.Log.Lines(LogLevel.Warning), l => l.StartsWith("Recipe mail not sent (Tabbouleh Receipe): "));
         Assert.Contains(reason, line);
         Assert.Empty(server.Letters);
         AssertSecretNeverLogged(w);
-        // Nothing on screen changed: no warning, the book still open and answering.
+        // No address warning, and the book still open and answering.
         Assert.Equal(0f, book.MailValidationWarningImage!.alpha);
         w.Tap("Close");
         Assert.False(w.Find("RecipeBookCanvas").activeSelf);
@@ -276,7 +290,7 @@ public class RecipeMailTests
     {
         using var w = new GameWorld().Launch();
         WriteMailFile(w, 587, host: "mail.verdanto.test");
-        var e = Assert.Throws<MailNotSentException>(() => Smtp(w).SendAsync(new MailLetter(Player, "s", "b")).GetAwaiter().GetResult());
+        var e = Assert.Throws<MailNotSetUpException>(() => Smtp(w).SendAsync(new MailLetter(Player, "s", "b")).GetAwaiter().GetResult());
         Assert.Contains("TLS is off", e.Message);
     }
 }

@@ -147,6 +147,22 @@ public class SoundAndHapticsTests
     }
 
     [Fact]
+    public void The_warning_word_buzzes_straight_through_the_library_with_a_rumble_and_no_owner()
+    {
+        using var w = new GameWorld().Launch();
+        var haptics = (RecordedHaptics)Haptics.Library;
+        HapticManager.Instance!.TurnOffHaptic();
+        haptics.Clear();
+        w.UI.PopWarningWord("Enough Tomato!", Color.red);
+        var pulse = Assert.Single(haptics.Pulses);
+        Assert.Equal(HapticPattern.Warning, pulse.Pattern);
+        Assert.False(pulse.DefaultToRegularVibrate);
+        Assert.True(pulse.AllowRumble);
+        Assert.Null(pulse.Owner);
+        Assert.Equal(-1, pulse.ControllerId);
+    }
+
+    [Fact]
     public void A_second_haptics_manager_says_so_and_is_not_used()
     {
         using var w = new GameWorld().Launch();

@@ -26,7 +26,7 @@ public partial class VerdantoGameManager
         }
     }
 
-    public void OnClickTripleCashButton() => AdsManager.ins?.ShowRewardedAd(RewardType.TripleCashValue);
+    public void OnClickTripleCashButton() => AdsManager.ShowRewardedAdFor(RewardType.TripleCashValue);
 
     public void TripleCashRewardCallBack()
     {

@@ -95,6 +95,7 @@ public partial class VerdantoGameManager : Component
             RecipeBookManager.UpdateSideStars(day);
             RecipeBookManager.UpdateLines(day);
             RecipeBookManager.UpdateFattoushPage(day);
+            RecipeBookManager.UpdateRecipeTexts(OrderManager.Recipes, OrderManager.GeneratedRecipe);
         }
         if (DressingStageManager is not null)
         {
@@ -156,7 +157,7 @@ public partial class VerdantoGameManager : Component
         SetSpeed(StartSpeed);
     }
 
-    public void OnclickRetryButton() => AdsManager.ins?.ShowRewardedAd(RewardType.RetryChoppingLevel);
+    public void OnclickRetryButton() => AdsManager.ShowRewardedAdFor(RewardType.RetryChoppingLevel);
 
     /// <summary>Ends the day: next day number, next difficulty, then the prepared reload.</summary>
     public void UpdateLevelData()

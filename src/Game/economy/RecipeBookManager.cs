@@ -1,4 +1,5 @@
 using Verdanto.Engine;
+using static Verdanto.Game.VerdantoGameManager;
 
 namespace Verdanto.Game;
 
@@ -25,6 +26,9 @@ public partial class RecipeBookManager : Component
     public CanvasGroup? MailValidationWarningImage;
     public Text? TabboulehRecipe;
     public Text? FattoushRecipe;
+    /// <summary>The short recipe printed on each page.</summary>
+    public Text? TabboulehPageText;
+    public Text? FattoushPageText;
 
     /// <summary>Completed Tabbouleh entries on day d: d - 1 from day 2 on.</summary>
     static int TabboulehCount(int d) => d < 2 ? 0 : d - 1;
@@ -61,6 +65,33 @@ public partial class RecipeBookManager : Component
     public void UpdateFattoushSideStars(int CurrentDayNumber) => SetSprites(FattoushSideStars, FattoushCount(CurrentDayNumber), BrownCompleteStarSprite);
 
     public void UpdateFattoushLines(int CurrentDayNumber) => ShowLines(FattoushLines, FattoushCount(CurrentDayNumber));
+
+    /// <summary>
+    /// Writes each page's recipe, on the page and in its letter, from the recipe that salad is
+    /// made with: today's when today makes it, else the fullest of that salad's recipes.
+    /// </summary>
+    public void UpdateRecipeTexts(Recipe[] recipes, Recipe? today)
+    {
+        Write(PageRecipe(recipes, today, SaladType.Tabbouleh), TabboulehPageText, TabboulehRecipe);
+        Write(PageRecipe(recipes, today, SaladType.Fattoush), FattoushPageText, FattoushRecipe);
+    }
+
+    static Recipe? PageRecipe(Recipe[] recipes, Recipe? today, SaladType salad)
+    {
+        if (today is not null && today.SaladType == salad) return today;
+        Recipe? fullest = null;
+        foreach (var r in recipes)
+            if (r.SaladType == salad && (fullest is null || r.RecipeVeggies.Length + r.RecipeDressings.Length >= fullest.RecipeVeggies.Length + fullest.RecipeDressings.Length))
+                fullest = r;
+        return fullest;
+    }
+
+    static void Write(Recipe? recipe, Text? page, Text? letter)
+    {
+        if (recipe is null) return;
+        if (page is not null) page.text = RecipeWording.PageText(recipe);
+        if (letter is not null) letter.text = RecipeWording.MailText(recipe);
+    }
 
     public void OnclickNextTabboulehButton()
     {

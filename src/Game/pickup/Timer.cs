@@ -54,7 +54,7 @@ public class Timer : Component
 
     public void EnableTimeoutCanvas(bool enable) => TimeOutCanvas?.SetActive(enable);
 
-    public void OnclickMoreTime() => AdsManager.ins?.ShowRewardedAd(RewardType.MoreTime);
+    public void OnclickMoreTime() => AdsManager.ShowRewardedAdFor(RewardType.MoreTime);
 
     /// <summary>The more-time reward: a full clock, running again at once, and the cook can be steered again.</summary>
     public void MoreTimeAdCallBack()

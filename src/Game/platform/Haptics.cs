@@ -3,8 +3,8 @@ namespace Verdanto.Game;
 /// <summary>Named vibration patterns of the haptics library.</summary>
 public enum HapticPattern { Selection, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, RigidImpact, SoftImpact }
 
-/// <summary>One vibration asked of the device.</summary>
-public readonly record struct HapticPulse(HapticPattern Pattern, bool DefaultToRegularVibrate, bool AllowRumble, double At);
+/// <summary>One vibration asked of the device, with the owner and controller the call named.</summary>
+public readonly record struct HapticPulse(HapticPattern Pattern, bool DefaultToRegularVibrate, bool AllowRumble, double At, object? Owner = null, int ControllerId = -1);
 
 /// <summary>The haptics library: plays a pattern, with a fallback vibration and an optional controller rumble.</summary>
 public interface IHaptics
@@ -27,7 +27,7 @@ public sealed class RecordedHaptics : IHaptics
     public void Play(HapticPattern pattern, bool defaultToRegularVibrate = false, bool allowRumble = true, object? owner = null, int controllerId = -1)
     {
         if (pulses.Count >= 256) pulses.RemoveRange(0, 128);
-        pulses.Add(new HapticPulse(pattern, defaultToRegularVibrate, allowRumble, Engine.Time.unscaledTimeAsDouble));
+        pulses.Add(new HapticPulse(pattern, defaultToRegularVibrate, allowRumble, Engine.Time.unscaledTimeAsDouble, owner, controllerId));
     }
 
     public void Clear() => pulses.Clear();

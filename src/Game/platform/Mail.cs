@@ -21,7 +21,10 @@ public interface IMailService
 }
 
 /// <summary>A letter that was not sent, with a reason fit for the log (never a secret).</summary>
-public sealed class MailNotSentException(string reason) : Exception(reason);
+public class MailNotSentException(string reason) : Exception(reason);
+
+/// <summary>A letter that could not even set out: the mail settings are missing, unreadable or unsafe to use.</summary>
+public sealed class MailNotSetUpException(string reason) : MailNotSentException(reason);
 
 /// <summary>The mail service in use; the desktop's is SMTP with the settings of the data directory.</summary>
 public static class Mail

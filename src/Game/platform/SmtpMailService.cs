@@ -75,8 +75,9 @@ public sealed class SmtpMailService(Func<MailSettings> settings) : IMailService
     {
         MailSettings s;
         try { s = settings(); }
-        catch (MailNotSentException) { throw; }
-        catch (Exception e) { throw new MailNotSentException($"the mail settings could not be read ({e.GetType().Name})"); }
+        catch (MailNotSetUpException) { throw; }
+        catch (MailNotSentException e) { throw new MailNotSetUpException(e.Message); }
+        catch (Exception e) { throw new MailNotSetUpException($"the mail settings could not be read ({e.GetType().Name})"); }
         try
         {
             await Exchange(s, letter, cancel).ConfigureAwait(false);
@@ -97,7 +98,7 @@ public sealed class SmtpMailService(Func<MailSettings> settings) : IMailService
     {
         if (!BareAddress.IsValid(letter.To)) throw new MailNotSentException("the recipient is not a plain e-mail address");
         if (!s.UseTls && !IsLoopback(s.Host))
-            throw new MailNotSentException($"TLS is off and {s.Host} is not this machine; the mail password is only sent over TLS");
+            throw new MailNotSetUpException($"TLS is off and {s.Host} is not this machine; the mail password is only sent over TLS");
 
         var message = new MimeMessage();
         message.From.Add(MailboxAddress.Parse(BareAddress.Strict, s.Sender));

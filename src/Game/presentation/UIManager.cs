@@ -116,7 +116,8 @@ public class UIManager : Component
         ChangeWarningWord(text, color);
         PopupWarningAnimation();
         VerdantoGameManager.Instance?.VfxManager?.PlayRandomBadEmojii();
-        Haptics.Library.Play(HapticPattern.Warning, false, true, this);
+        // Straight to the library, past the haptics switch, owned by no one.
+        Haptics.Library.Play(HapticPattern.Warning, false, true);
     }
 
     void ChangeWarningWord(string text, Color color)

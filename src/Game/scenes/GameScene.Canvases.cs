@@ -491,7 +491,7 @@ public sealed partial class GameScene
         book.BrownCompleteStarSprite = Sprite("star-brown", SpriteShape.Star, Palette.WoodDark, Palette.Ink);
         var emptyStar = Sprite("star-empty", SpriteShape.Star, Color.Hex("#E4D6C2"), Color.Hex("#CDBBA2"));
 
-        GameObject Page(string name, string title, string recipe, int stars, List<Image> upper, List<Image> side, List<Image> lines)
+        (GameObject page, Text recipe) Page(string name, string title, int stars, List<Image> upper, List<Image> side, List<Image> lines)
         {
             var page = Image(safe.transform, name, Rounded, Panel, Center, new Vector2(0, 0), new Vector2(940, 1400), true).gameObject;
             Text(page.transform, "Title", title, 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
@@ -503,20 +503,20 @@ public sealed partial class GameScene
                 line.gameObject.SetActive(false);
                 lines.Add(line);
             }
-            var text = Text(page.transform, "Recipe", recipe, 32, Palette.WoodDark, Bottom, new Vector2(0, 435), new Vector2(820, 110), TextAnchor.UpperLeft);
-            text.shrinkToFit = false;
-            return page;
+            // Written from the day's recipe when the day opens.
+            var text = Text(page.transform, "Recipe", "", 32, Palette.WoodDark, Bottom, new Vector2(0, 435), new Vector2(820, 110), TextAnchor.UpperLeft);
+            return (page, text);
         }
 
-        var tabText = Text(canvas.transform, "TabboulehRecipeText", Recipes.TabboulehRecipeText, 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        var tabText = Text(canvas.transform, "TabboulehRecipeText", "", 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
         tabText.gameObject.SetActive(false);
-        var fatText = Text(canvas.transform, "FattoushRecipeText", Recipes.FattoushRecipeText, 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        var fatText = Text(canvas.transform, "FattoushRecipeText", "", 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
         fatText.gameObject.SetActive(false);
         book.TabboulehRecipe = tabText;
         book.FattoushRecipe = fatText;
 
-        book.TabboulehCanvas = Page("TabboulehPage", "Tabbouleh", "Parsley, tomato, mint, spring onion, cucumber,\nburghul, lemon and olive oil.", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
-        book.FattoushCanvas = Page("FattoushPage", "Fattoush", "Gem lettuce, tomato, cucumber, radish,\nspring onion, mint, crisp pita, sumac.", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
+        (book.TabboulehCanvas, book.TabboulehPageText) = Page("TabboulehPage", "Tabbouleh", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
+        (book.FattoushCanvas, book.FattoushPageText) = Page("FattoushPage", "Fattoush", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
         book.FattoushCanvas.SetActive(false);
         var missing = Image(safe.transform, "MissingFattoushPage", Rounded, Panel, Center, Vector2.Zero, new Vector2(940, 1400), true).gameObject;
         Text(missing.transform, "Title", "Fattoush", 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));

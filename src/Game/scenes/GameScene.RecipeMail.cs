@@ -15,6 +15,24 @@ public sealed partial class GameScene
     {
         (book.EmailInputField, book.MailValidationWarningImage) = EmailEntry(book.TabboulehCanvas!.transform, "Tabbouleh", book.OnTabboulehEndEdit);
         (book.FattoushEmailInputField, book.FattoushMailValidationWarningImage) = EmailEntry(book.FattoushCanvas!.transform, "Fattoush", book.OnFattoushEndEdit);
+        book.TabboulehMailStatus = StatusLine(book.TabboulehCanvas.transform, "Tabbouleh");
+        book.FattoushMailStatus = StatusLine(book.FattoushCanvas.transform, "Fattoush");
+    }
+
+    /// <summary>What became of the page's letter, over the hint line just above the field; transparent until a letter goes.</summary>
+    static MailStatusLine StatusLine(Transform page, string salad)
+    {
+        var node = Node(page, salad + "MailStatus", Bottom, new Vector2(0, 334), new Vector2(780, 60));
+        var group = node.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        var line = node.AddComponent<MailStatusLine>();
+        line.Group = group;
+        (line.SentColor, line.FailedColor, line.SendingColor) = (Palette.LeafDark, Palette.Tomato, Palette.WoodDark);
+        line.Back = Image(node.transform, "Pill", Pill, line.SendingColor, Center, Vector2.Zero, new Vector2(780, 60));
+        line.Text = Text(node.transform, "Text", "", 32, Color.white, Center, Vector2.Zero, new Vector2(740, 52));
+        return line;
     }
 
     static (InputField, CanvasGroup) EmailEntry(Transform page, string salad, Action onEndEdit)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Verdanto.Engine;
+using Verdanto.Game.Scenes.Content;
 using static Verdanto.Game.VerdantoGameManager;
 using static Verdanto.Game.Scenes.Props;
 using static Verdanto.Game.Scenes.Ui;
@@ -16,13 +17,13 @@ public sealed partial class GameScene
     /// <summary>The shelf from left to right: every dressing of the kitchen, the day's and the wrong ones.</summary>
     static readonly SpiceCard[] Shelf =
     {
-        new(DressingType.OliveOil, "Oil", SpiceKind.Liquid, Color.Hex("#B5C934"), Color.Hex("#D8E05A"), Sparkle: true),
-        new(DressingType.Lemon, "Lemon", SpiceKind.Liquid, Color.Hex("#FFD93B"), Color.Hex("#FFE04A")),
-        new(DressingType.Seasalt, "Salt", SpiceKind.Shaker, Color.white, Color.white, Draggable: true),
-        new(DressingType.BlackPepper, "Pepper", SpiceKind.Grinder, Palette.WoodDark, Palette.Ink),
-        new(DressingType.Sumac, "Sumac", SpiceKind.Shaker, Color.Hex("#8B1E3F"), Color.Hex("#A3263F")),
-        new(DressingType.Burghul, "Burghul", SpiceKind.Shaker, Color.Hex("#E8D7A0"), Color.Hex("#D9B870")),
-        new(DressingType.Cinnamon, "Cinnamon", SpiceKind.Shaker, Color.Hex("#9A5B2E"), Color.Hex("#7A4520")),
+        new(DressingType.OliveOil, DressingNames.Of(DressingType.OliveOil), SpiceKind.Liquid, Color.Hex("#B5C934"), Color.Hex("#D8E05A"), Sparkle: true),
+        new(DressingType.Lemon, DressingNames.Of(DressingType.Lemon), SpiceKind.Liquid, Color.Hex("#FFD93B"), Color.Hex("#FFE04A")),
+        new(DressingType.Seasalt, DressingNames.Of(DressingType.Seasalt), SpiceKind.Shaker, Color.white, Color.white, Draggable: true),
+        new(DressingType.BlackPepper, DressingNames.Of(DressingType.BlackPepper), SpiceKind.Grinder, Palette.WoodDark, Palette.Ink),
+        new(DressingType.Sumac, DressingNames.Of(DressingType.Sumac), SpiceKind.Shaker, Color.Hex("#8B1E3F"), Color.Hex("#A3263F")),
+        new(DressingType.Burghul, DressingNames.Of(DressingType.Burghul), SpiceKind.Shaker, Color.Hex("#E8D7A0"), Color.Hex("#D9B870")),
+        new(DressingType.Cinnamon, DressingNames.Of(DressingType.Cinnamon), SpiceKind.Shaker, Color.Hex("#9A5B2E"), Color.Hex("#7A4520")),
     };
 
     const float ShelfZ = 2.15f, ShelfSpacing = 0.5f, SaladTop = 1.74f;

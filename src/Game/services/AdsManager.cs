@@ -160,7 +160,21 @@ public class AdsManager : Component
             rewardType = reward;
             service.ShowRewardedAd(Android_rewarded);
         }
-        else Log.Info(AdTexts.Rewarded.NotReady);
+        else
+        {
+            Log.Info(AdTexts.Rewarded.NotReady);
+            ScreenNotice.Post(NoAdLine);
+        }
+    }
+
+    /// <summary>What the player is told when a control that needs a rewarded ad finds none to show.</summary>
+    public const string NoAdLine = "No ad right now — try again in a moment";
+
+    /// <summary>For the controls that earn a reward: asks for the ad, or says there is none.</summary>
+    public static void ShowRewardedAdFor(RewardType reward)
+    {
+        if (ins != null) ins.ShowRewardedAd(reward);
+        else ScreenNotice.Post(NoAdLine);
     }
 
     void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => Loaded(AdTexts.Rewarded, ref rewardedRetryAttempt);
@@ -170,6 +184,7 @@ public class AdsManager : Component
     void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
         Log.Info(AdTexts.Rewarded.FailedToDisplay + errorInfo.Code);
+        ScreenNotice.Post(NoAdLine);
         LoadRewardedAd();
     }
     void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)

@@ -24,14 +24,4 @@ public static class Recipes
             new[] { VeggieType.GemLettuces, VeggieType.Tomato, VeggieType.Cucumber, VeggieType.Radish, VeggieType.SpringOnion, VeggieType.Mint },
             new[] { DressingType.OliveOil, DressingType.Lemon, DressingType.Sumac, DressingType.Seasalt }, Palette.Orange),
     };
-
-    public const string TabboulehRecipeText =
-        "Tabbouleh\n\nFinely chop a big bunch of parsley and a handful of mint. Dice two tomatoes and " +
-        "two spring onions. Soak a quarter cup of fine burghul for ten minutes and squeeze it dry. " +
-        "Toss everything with the juice of a lemon, a good pour of olive oil, salt and black pepper.";
-
-    public const string FattoushRecipeText =
-        "Fattoush\n\nTear a gem lettuce, slice cucumber, radishes, tomatoes and spring onions, add mint. " +
-        "Toast torn pita bread until crisp. Whisk lemon juice, olive oil, sumac and salt, toss the salad " +
-        "and scatter the pita on top just before serving.";
 }
