@@ -56,8 +56,8 @@ public class MeshBuilderTests
         var g = MeshBuilder.Build(shape, 12);
         for (int t = 0; t < g.TriangleCount; t++)
         {
-            Vector3 P(int k) => new(g.Positions[t * 9 + k * 3], g.Positions[t * 9 + k * 3 + 1], g.Positions[t * 9 + k * 3 + 2]);
-            Vector3 N(int k) => new(g.Normals[t * 9 + k * 3], g.Normals[t * 9 + k * 3 + 1], g.Normals[t * 9 + k * 3 + 2]);
+            Vector3 P(int k) => g.Corner(t, k).position;
+            Vector3 N(int k) => g.Corner(t, k).normal;
             var face = Vector3.Cross(P(1) - P(0), P(2) - P(0));
             Assert.True(Vector3.Dot(face, N(0) + N(1) + N(2)) > 0, $"{shape} triangle {t} faces away from its normal");
         }
@@ -85,5 +85,22 @@ public class MeshBuilderTests
         var g = MeshBuilder.Build(MeshShape.Wedge, 1);
         for (int i = 0; i < g.Positions.Length; i += 3)
             if (g.Positions[i + 1] > 0.49f) Assert.True(g.Positions[i + 2] < -0.49f);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.RoundedCube, 4, 600)]
+    [InlineData(MeshShape.Sphere, 14, 260)]
+    [InlineData(MeshShape.Cube, 1, 24)]
+    public void Shared_corners_are_sent_once_and_seams_keep_their_two_normals(MeshShape shape, int segments, int atMost)
+    {
+        var g = MeshBuilder.Build(shape, segments);
+        Assert.InRange(g.VertexCount, 3, atMost);
+        var corners = new HashSet<(Vector3, Vector3)>();
+        for (int i = 0; i < g.VertexCount; i++)
+        {
+            var corner = (new Vector3(g.Positions[i * 3], g.Positions[i * 3 + 1], g.Positions[i * 3 + 2]), new Vector3(g.Normals[i * 3], g.Normals[i * 3 + 1], g.Normals[i * 3 + 2]));
+            Assert.True(corners.Add(corner), $"{shape} vertex {i} twice");
+        }
+        Assert.All(g.Indices, ix => Assert.InRange(ix, 0, g.VertexCount - 1));
     }
 }

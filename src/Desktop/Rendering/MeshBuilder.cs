@@ -3,12 +3,25 @@ using Verdanto.Engine;
 
 namespace Verdanto.Desktop.Rendering;
 
-/// <summary>Triangles of one unit shape, ready for raylib: positions and normals already mirrored into its space.</summary>
+/// <summary>
+/// Triangles of one unit shape, ready for raylib: each distinct corner (position and normal) once,
+/// already mirrored into its space, and three indices per triangle. A software rasteriser shades
+/// each vertex once however many triangles share it.
+/// </summary>
 public sealed class MeshGeometry
 {
     public required float[] Positions { get; init; }
     public required float[] Normals { get; init; }
-    public int TriangleCount => Positions.Length / 9;
+    public required ushort[] Indices { get; init; }
+    public int VertexCount => Positions.Length / 3;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Corner k (0 to 2) of triangle t.</summary>
+    public (Vector3 position, Vector3 normal) Corner(int t, int k)
+    {
+        int i = Indices[t * 3 + k] * 3;
+        return (new Vector3(Positions[i], Positions[i + 1], Positions[i + 2]), new Vector3(Normals[i], Normals[i + 1], Normals[i + 2]));
+    }
 }
 
 /// <summary>
@@ -62,6 +75,21 @@ public sealed class MeshBuilder
     {
         var p = new List<float>(pos.Count * 3);
         var n = new List<float>(pos.Count * 3);
+        var indices = new List<ushort>(pos.Count);
+        var known = new Dictionary<(Vector3, Vector3), ushort>(pos.Count);
+        void Corner(Vector3 at, Vector3 normal)
+        {
+            // Corners that agree in place and normal are one vertex; seams with two normals stay two.
+            var key = (Snap(at), Snap(normal));
+            if (!known.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)(p.Count / 3));
+                known[key] = index;
+                Add(p, at);
+                Add(n, normal);
+            }
+            indices.Add(index);
+        }
         for (int t = 0; t + 2 < pos.Count; t += 3)
         {
             Vector3 a = Handedness.Point(pos[t]), b = Handedness.Point(pos[t + 1]), c = Handedness.Point(pos[t + 2]);
@@ -73,11 +101,13 @@ public sealed class MeshBuilder
                 (b, c) = (c, b);
                 (nb, nc) = (nc, nb);
             }
-            Add(p, a); Add(p, b); Add(p, c);
-            Add(n, na); Add(n, nb); Add(n, nc);
+            Corner(a, na); Corner(b, nb); Corner(c, nc);
         }
-        return new MeshGeometry { Positions = p.ToArray(), Normals = n.ToArray() };
+        return new MeshGeometry { Positions = p.ToArray(), Normals = n.ToArray(), Indices = indices.ToArray() };
     }
+
+    /// <summary>Rounded to a millionth, so the same corner computed along two paths is known as one (adding 0 makes -0 into 0).</summary>
+    static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 6) + 0f, MathF.Round(v.Y, 6) + 0f, MathF.Round(v.Z, 6) + 0f);
 
     static void Add(List<float> l, Vector3 v) { l.Add(v.X); l.Add(v.Y); l.Add(v.Z); }
 

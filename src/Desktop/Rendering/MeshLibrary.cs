@@ -58,9 +58,11 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     static RMesh Upload(MeshGeometry g)
     {
-        var mesh = new RMesh { VertexCount = g.Positions.Length / 3, TriangleCount = g.TriangleCount };
+        var mesh = new RMesh { VertexCount = g.VertexCount, TriangleCount = g.TriangleCount };
         mesh.Vertices = Copy(g.Positions);
         mesh.Normals = Copy(g.Normals);
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(g.Indices.Length * sizeof(ushort)));
+        g.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, g.Indices.Length));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
         new Span<float>(mesh.TexCoords, mesh.VertexCount * 2).Clear();
         Raylib.UploadMesh(ref mesh, false);
