@@ -112,6 +112,7 @@ public sealed class GameHost
         var work = new Stopwatch();
         double last = frameWatch.Elapsed.TotalSeconds;
         int frame = 0;
+        bool focused = true;
         try
         {
             while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -130,7 +131,9 @@ public sealed class GameHost
                 Screen.SetSize(vp.Width, vp.Height);
                 bool lastFrame = options.Frames is { } n && frame == n - 1;
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
+                if (!options.Autoplay) WatchFocus(ref focused);
                 engine.Step(dt);
+                audio.SetSuspended(engine.IsSuspended);
                 audio.Update();
                 stats.Record(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 frame++;
@@ -151,6 +154,15 @@ public sealed class GameHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The window losing focus pauses the game under its card; focus coming back plays on.</summary>
+    static void WatchFocus(ref bool focused)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        PauseCard.FocusChanged(now);
     }
 
     static double SinceProcessStart()
