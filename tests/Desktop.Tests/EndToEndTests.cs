@@ -68,6 +68,23 @@ public class EndToEndTests
         finally { Raylib.UnloadImage(image); Directory.Delete(dir, true); }
     }
 
+    [SkippableFact]
+    public void Without_a_sound_device_the_window_opens_with_one_line_saying_it_runs_silent()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = RunGame($"--frames 5 --data-dir \"{dir}\"", window.Display.Name);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Skip.IfNot(stdout.Contains(Audio.AudioPlayer.SilentLine), "this machine has a sound device");
+            Assert.Single(stdout.Split('\n'), l => l.Contains(Audio.AudioPlayer.SilentLine));
+            Assert.DoesNotContain("ALSA", stderr);
+            Assert.DoesNotContain("AUDIO", stdout + stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Headless_runs_its_frames_without_a_display_and_exits_cleanly()
     {

@@ -32,6 +32,30 @@ public class TweenTests : EngineTest
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_chain_of_tweens_keeps_its_period_the_next_link_starting_in_the_frame_the_last_ended(int fps)
+    {
+        const float link = 0.12f;
+        const int links = 20;
+        float dt = 1f / fps;
+        var ended = new List<int>();
+        int frame = 0;
+        void Next()
+        {
+            ended.Add(frame);
+            if (ended.Count < links) Tweens.Value(owner, 0, 1, link, _ => { }).OnComplete(Next);
+        }
+        Tweens.Value(owner, 0, 1, link, _ => { }).OnComplete(Next);
+        for (frame = 1; frame < fps * 4 && ended.Count < links; frame++) engine.Step(dt);
+        Assert.Equal(links, ended.Count);
+        // The k-th link ends in the first frame at or past k links' worth of time: no frame lost per link.
+        for (int k = 1; k <= links; k++)
+            Assert.Equal((int)Math.Ceiling(k * link / dt - 1e-3), ended[k - 1]);
+    }
+
     [Fact]
     public void A_tween_follows_game_time_from_the_moment_it_is_made()
     {

@@ -74,3 +74,43 @@ public class AdSuspendsGameTests
         Assert.True(Failures() > failures, "a failed load did not retry while the game was frozen");
     }
 }
+
+/// <summary>The window out of focus: the game stands still under the "Paused" card until focus or a click comes back.</summary>
+public class PauseCardTests
+{
+    [Fact]
+    public void Losing_focus_pauses_under_the_card_and_a_click_on_it_plays_on_without_reaching_the_game()
+    {
+        using var k = new PickupKitchen(t => t.TimerValue = 30);
+        int ticks = k.Clock.TicksLeft;
+        PauseCard.FocusChanged(false);
+        Assert.True(PauseCard.IsShown);
+        Assert.True(k.W.Engine.IsSuspended);
+        Assert.Equal(PauseCard.Title, k.W.Find<Text>("PauseTitle").text);
+        k.W.Run(3);
+        Assert.Equal(ticks, k.Clock.TicksLeft);
+
+        // The click lands on the card: the joystick below never sees it.
+        k.W.Tap("PauseCanvas");
+        Assert.False(PauseCard.IsShown);
+        Assert.False(k.W.Engine.IsSuspended);
+        Assert.False(k.Collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>()!.isHeld);
+        k.W.Run(1.05f);
+        Assert.Equal(ticks - 1, k.Clock.TicksLeft);
+    }
+
+    [Fact]
+    public void Focus_coming_back_plays_on_and_a_time_out_pause_stays_as_it_was()
+    {
+        using var k = new PickupKitchen(t => t.TimerValue = 1);
+        k.W.Run(3);
+        Assert.Equal(0f, Time.timeScale);
+        PauseCard.FocusChanged(false);
+        k.W.Run(1);
+        PauseCard.FocusChanged(true);
+        Assert.False(PauseCard.IsShown);
+        Assert.False(k.W.Engine.IsSuspended);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(k.W.Find("TimeOutCanvas").activeSelf);
+    }
+}

@@ -92,26 +92,36 @@ public class KnifeTests
 
     static bool Loose(GameObject slice) => !slice.GetComponent<Rigidbody>()!.isKinematic;
 
-    [Fact]
-    public void Holding_chops_back_to_back_and_a_release_lets_the_stroke_finish_without_the_blade()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Holding_chops_back_to_back_and_a_release_lets_the_stroke_finish_without_the_blade(int fps)
     {
         using var t = new Table();
+        float dt = 1f / fps;
         var starts = new List<int>();
+        var ends = new List<int>();
         bool wasDown = false;
         t.Hold();
-        for (int frame = 0; frame < 120; frame++)
+        for (int frame = 0; frame < 2 * fps; frame++)
         {
-            t.W.Step();
+            t.W.Engine.Step(dt);
             if (t.Knife.IsKnifeDown && !wasDown) starts.Add(frame);
+            if (!t.Knife.IsKnifeDown && wasDown) ends.Add(frame);
             wasDown = t.Knife.IsKnifeDown;
             Assert.True(t.Knife.KnifeBoxCollider!.enabled);
         }
         Assert.True(starts.Count >= 7, $"only {starts.Count} strokes in two seconds");
-        // Each half stroke ends in the first frame its time is up; the next stroke starts in the frame after.
-        float stroke = 2 * t.Knife.KnifeAnimationSpeed / GameWorld.Frame;
-        int longest = 2 * (int)MathF.Ceiling(t.Knife.KnifeAnimationSpeed / GameWorld.Frame) + 1;
-        for (int i = 1; i < starts.Count; i++)
-            Assert.InRange(starts[i] - starts[i - 1], stroke, longest);
+        // The up half starts in the frame the down half ends, with the time it ran over, so each stroke
+        // lasts twice the half stroke plus at most one frame; the next one starts in the frame after.
+        float stroke = 2 * t.Knife.KnifeAnimationSpeed;
+        for (int i = 0; i < ends.Count; i++)
+        {
+            float lasted = (ends[i] - starts[i]) * dt;
+            Assert.InRange(lasted, stroke - 1e-4f, stroke + dt + 1e-4f);
+            if (i + 1 < starts.Count) Assert.Equal(ends[i] + 1, starts[i + 1]);
+        }
 
         // Lift the finger on the way down: the blade is off at once, the stroke still comes back up.
         for (int i = 0; i < 60 && !(t.Knife.IsKnifeDown && t.Knife.transform.localEulerAngles.Z > 20 && t.Knife.transform.localEulerAngles.Z < 40); i++) t.W.Step();

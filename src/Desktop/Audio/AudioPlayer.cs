@@ -22,11 +22,40 @@ public sealed class AudioPlayer : IDisposable
 
     public bool Ready => ready;
 
-    /// <summary>Opens the sound device; false (and silence) when there is none.</summary>
+    /// <summary>Silent start-up's one line.</summary>
+    public const string SilentLine = "No sound device was found: the game runs silent.";
+
+    /// <summary>
+    /// Opens the sound device; false (and silence) when there is none. The audio libraries' own
+    /// complaints on the way are kept quiet: a machine without a sound card gets one line instead.
+    /// </summary>
     public static bool OpenDevice()
     {
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Log.Warning(SilentLine);
+        return ready;
+    }
+
+    bool suspended;
+
+    /// <summary>
+    /// While the game is suspended (the window out of focus, a full-screen ad over it) the music and
+    /// every sound still playing hold where they are, and go on from there when it resumes.
+    /// </summary>
+    public void SetSuspended(bool value)
+    {
+        if (value == suspended) return;
+        suspended = value;
+        if (!ready) return;
+        foreach (var (_, p) in playing)
+        {
+            if (value) Raylib.PauseSound(p.sound);
+            else Raylib.ResumeSound(p.sound);
+        }
     }
 
     public void Update()
@@ -54,7 +83,7 @@ public sealed class AudioPlayer : IDisposable
                     break;
             }
         }
-        if (!ready) return;
+        if (!ready || suspended) return;
         for (int i = loopers.Count - 1; i >= 0; i--)
         {
             var src = loopers[i];
@@ -113,4 +142,28 @@ public sealed class AudioPlayer : IDisposable
         sounds.Clear();
         if (ready) Raylib.CloseAudioDevice();
     }
+}
+
+/// <summary>
+/// ALSA prints every failed probe of a missing card on standard error by itself; an error handler
+/// that says nothing keeps it quiet (the device's absence is reported once, by the player).
+/// </summary>
+static class QuietAlsa
+{
+    static bool installed;
+
+    public static unsafe void Install()
+    {
+        if (installed || !OperatingSystem.IsLinux()) return;
+        installed = true;
+        try { snd_lib_error_set_handler(&Ignore); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
+    }
+
+    // ALSA's handler is variadic; the extra arguments are never read here.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void Ignore(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
+
+    [DllImport("libasound.so.2")]
+    static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
 }

@@ -136,6 +136,7 @@ public sealed class GameHost
         var work = new Stopwatch();
         double last = frameWatch.Elapsed.TotalSeconds;
         int frame = 0;
+        bool focused = true;
         try
         {
             while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -155,7 +156,9 @@ public sealed class GameHost
                 Screen.SetSize(vp.Width, vp.Height);
                 bool lastFrame = options.Frames is { } n && frame == n - 1;
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
+                if (!options.Autoplay) WatchFocus(ref focused);
                 engine.Step(dt);
+                audio.SetSuspended(engine.IsSuspended);
                 audio.Update();
                 double ms = work.Elapsed.TotalMilliseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -214,6 +217,15 @@ public sealed class GameHost
         double left = until - watch.Elapsed.TotalSeconds;
         if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
         while (watch.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    /// <summary>The window losing focus pauses the game under its card; focus coming back plays on.</summary>
+    static void WatchFocus(ref bool focused)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        PauseCard.FocusChanged(now);
     }
 
     static double SinceProcessStart()

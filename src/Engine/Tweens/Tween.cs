@@ -11,6 +11,8 @@ public enum LoopType { Restart, Yoyo }
 /// start delay has passed. A tween made during a frame shows its start value in that frame and
 /// moves from the next one, so it ends in the frame where game time has gone on by its delay and
 /// duration. Loops: 1 by default, -1 for endless; each yoyo loop is one leg, there or back.
+/// A tween made by another's completion is the next link of a chain: it starts in that same frame
+/// with the time the finished one ran past its end, so a chain keeps its period at any frame rate.
 /// </summary>
 public abstract class Tween
 {
@@ -60,12 +62,18 @@ public abstract class Tween
         return 1f;
     }
 
-    void Invoke()
+    void Invoke(double overshoot = -1)
     {
         if (onComplete is null) return;
+        double outer = TweenRunner.chainCarry;
+        TweenRunner.chainCarry = overshoot;
         try { onComplete(); }
         catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
+        finally { TweenRunner.chainCarry = outer; }
     }
+
+    /// <summary>Seconds a chained tween brings from the link before it, still to be run in this frame (negative: none).</summary>
+    internal double carry = -1;
 
     /// <summary>Advances by dt; returns false once finished or killed.</summary>
     internal bool Step(float dt)
@@ -84,7 +92,7 @@ public abstract class Tween
         {
             Apply(EndT());
             completed = true;
-            Invoke();
+            Invoke(Math.Max(0, local));
             return false;
         }
         double loopF = Math.Floor((local + Epsilon) / duration);
@@ -92,7 +100,7 @@ public abstract class Tween
         {
             Apply(EndT());
             completed = true;
-            Invoke();
+            Invoke(Math.Max(0, local - (double)loops * duration));
             return false;
         }
         float frac = (float)Math.Clamp((local - loopF * duration) / duration, 0, 1);

@@ -96,9 +96,18 @@ sealed class TweenRunner
 
     public int Count => tweens.Count + added.Count;
 
+    /// <summary>While a tween's completion runs: the time it ran past its end (negative otherwise).</summary>
+    internal static double chainCarry = -1;
+
     public void Add(Tween t)
     {
         t.bornFrame = Time.frameCount;
+        if (updating && chainCarry >= 0)
+        {
+            // The next link of a chain: it runs the rest of this frame now, below.
+            t.carry = chainCarry;
+            t.bornFrame = Time.frameCount - 1;
+        }
         if (updating) added.Add(t); else tweens.Add(t);
     }
 
@@ -110,6 +119,15 @@ sealed class TweenRunner
         {
             var t = tweens[i];
             if (t.bornFrame != frame) t.Step(dt);
+        }
+        // Links made by those completions (and the links they complete in turn) start in this frame.
+        for (int i = 0; i < added.Count; i++)
+        {
+            var t = added[i];
+            if (t.carry < 0) continue;
+            double c = t.carry;
+            t.carry = -1;
+            t.Step((float)c);
         }
         updating = false;
         tweens.RemoveAll(static t => !t.IsActive);

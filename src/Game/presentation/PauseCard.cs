@@ -1,0 +1,81 @@
+using System.Numerics;
+using Verdanto.Engine;
+using Verdanto.Game.Scenes;
+using static Verdanto.Game.Scenes.Ui;
+
+namespace Verdanto.Game;
+
+/// <summary>
+/// The window lost focus: the game is suspended under a "Paused" card, as a phone suspends an app,
+/// until the window has focus again or the player clicks the card. A pause the game set itself
+/// (the time-out's time scale 0) is left as it was.
+/// </summary>
+public sealed class PauseCard : Component
+{
+    /// <summary>The suspension this card stands for.</summary>
+    public static readonly object Reason = new FocusReason();
+    public const int Order = 1200;
+    public const string Title = "Paused";
+    public const string Hint = "Click to play on";
+
+    static PauseCard? instance;
+    GameObject? card;
+    Engine.Engine? world;
+
+    sealed class FocusReason
+    {
+        public override string ToString() => "window focus";
+    }
+
+    protected override bool RunsWhileSuspended => true;
+
+    /// <summary>Whether the card is up now.</summary>
+    public static bool IsShown => Live is { card.activeSelf: true };
+
+    /// <summary>The card of the running engine; one from an engine since replaced does not count.</summary>
+    static PauseCard? Live => instance != null && ReferenceEquals(instance.world, Engine.Engine.Current) ? instance : null;
+
+    /// <summary>The host reports a change of the window's focus.</summary>
+    public static void FocusChanged(bool focused)
+    {
+        if (focused) PlayOn();
+        else Pause();
+    }
+
+    public static void Pause()
+    {
+        var c = Ensure();
+        Engine.Engine.Current.Suspend(Reason);
+        c.card!.SetActive(true);
+    }
+
+    public static void PlayOn()
+    {
+        Engine.Engine.Current.Resume(Reason);
+        Live?.card?.SetActive(false);
+    }
+
+    static PauseCard Ensure()
+    {
+        if (Live is { } live) return live;
+        var root = new GameObject("PauseCard");
+        GameObject.DontDestroyOnLoad(root);
+        instance = root.AddComponent<PauseCard>();
+        instance.world = Engine.Engine.Current;
+        var canvas = Canvas("PauseCanvas", Order, false, root.transform);
+        // The whole screen catches the click that plays on, so it never reaches the game below.
+        // The button sits on the canvas itself so the backdrop keeps its plain look.
+        FullImage(canvas.transform, "PauseBackdrop", null, new Color(0.05f, 0.05f, 0.08f, 0.72f), true);
+        canvas.AddComponent<Button>().onClick.AddListener(PlayOn);
+        var panel = Image(canvas.transform, "PausePanel", Rounded, Palette.Cream, Center, Vector2.Zero, new Vector2(720, 420));
+        Text(panel.transform, "PauseTitle", Title, 110, Palette.Ink, Center, new Vector2(0, 60), new Vector2(660, 150));
+        Text(panel.transform, "PauseHint", Hint, 46, Palette.WoodDark, Center, new Vector2(0, -90), new Vector2(660, 80));
+        instance.card = canvas;
+        return instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
