@@ -105,8 +105,6 @@ public class ScreenAuditTests
         k.Look($"{day}: donation");
     }
 
-    static readonly string KnownFile = Path.Combine(AppContext.BaseDirectory, "screen-audit-known.txt");
-
     static string Report(ScreenAudit a) =>
         $"{a.ScreensChecked.Count} screens, {a.ControlsChecked} controls checked, {a.TextsMeasured} texts measured, {a.Offences.Count} offences\n"
         + string.Join("\n", a.Offences);
@@ -115,10 +113,7 @@ public class ScreenAuditTests
     {
         var report = Report(a);
         File.WriteAllText(Path.Combine(AppContext.BaseDirectory, $"screen-audit-{name}.txt"), report + "\n\nScreens:\n" + string.Join("\n", a.ScreensChecked) + "\n");
-        // Offences still waiting for their mend, each listed by hand until it is mended.
-        var known = File.Exists(KnownFile) ? File.ReadAllLines(KnownFile).Where(l => l.StartsWith('[')).ToHashSet() : new HashSet<string>();
-        var fresh = a.Offences.Where(o => !known.Contains(o.Replace("\n", " ").Replace("\n", " "))).ToList();
-        Assert.True(fresh.Count == 0, report);
+        Assert.True(a.Offences.Count == 0, report);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class TextPainter
         var face = tx.bold ? fonts.Bold : fonts.Regular;
         var box = tx.Box;
         float scale = layout.FontSize / face.Font.BaseSize;
-        if (tx.outline is { } o && o.a > 0)
+        if (tx.OutlineColor() is { } o && o.a > 0)
         {
             var oc = o.WithAlpha(o.a * color.a);
             float d = MathF.Max(1f, layout.FontSize * 0.06f);

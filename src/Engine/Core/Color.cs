@@ -33,6 +33,23 @@ public struct Color : IEquatable<Color>
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>How bright the colour reads to the eye (sRGB relative luminance, 0 black to 1 white).</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(r) + 0.7152f * Lin(g) + 0.0722f * Lin(b);
+        }
+    }
+
+    /// <summary>The contrast ratio of two colours, 1 (the same) to 21 (black on white).</summary>
+    public static float Contrast(Color x, Color y)
+    {
+        float a = x.Luminance, b = y.Luminance;
+        return (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    }
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

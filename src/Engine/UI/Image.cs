@@ -41,6 +41,20 @@ public sealed class Text : Graphic
     public float minFontSize = 24;
     /// <summary>Breaks lines at spaces when the rectangle is tall enough for more than one.</summary>
     public bool wrap = true;
+    /// <summary>The outline is white or dark, whichever stands out more from the letters' colour (words whose colour changes).</summary>
+    public bool contrastOutline;
+
+    /// <summary>The dark of a contrasting outline.</summary>
+    public static readonly Color DarkOutline = new(0.17f, 0.11f, 0.08f, 1f);
+
+    /// <summary>The outline drawn behind the letters, if any.</summary>
+    public Color? OutlineColor()
+    {
+        if (!contrastOutline) return outline;
+        float alpha = outline?.a ?? 1f;
+        var light = Color.white;
+        return (Color.Contrast(color, light) >= Color.Contrast(color, DarkOutline) ? light : DarkOutline).WithAlpha(alpha);
+    }
 
     public Text() { raycastTarget = false; }
 

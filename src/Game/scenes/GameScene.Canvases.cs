@@ -9,6 +9,8 @@ public sealed partial class GameScene
 {
     static readonly Color Panel = Palette.Paper;
     static readonly Color Dim = new(0.1f, 0.07f, 0.05f, 0.55f);
+    /// <summary>The strip at the foot of the screen (above the banner) that a stage's prompt takes.</summary>
+    const float PromptStrip = 170;
 
     static Sprite Coin => Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange);
     static Sprite AdBadge => Sprite("ad", SpriteShape.RoundedRect, Palette.Sun, null, 0, 0.5f);
@@ -30,7 +32,6 @@ public sealed partial class GameScene
         var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -30), new Vector2(230, 230));
         Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, new Vector2(0, 34), new Vector2(600, 44));
         gm.OrderManager!.OrderText = new[] { recipeName };
-        gm.OrderManager.OrderImage = new[] { recipeImage };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
 
@@ -40,10 +41,11 @@ public sealed partial class GameScene
         startButton.gameObject.AddComponent<PulseOnEnable>();
         ui.StartGameCanvas = start;
 
-        var settingsCash = Canvas("SettingsCashCanvas", 20);
+        // Over the evaluation and the donation screens, as the jar is: the cash the day pays is seen arriving.
+        var settingsCash = Canvas("SettingsCashCanvas", 43);
         var scSafe = SafePanel(settingsCash);
         var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(195, -80), new Vector2(300, 96));
-        Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        var cashCoin = Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
         var cash = gm.CashManager = new GameObject("CashManager", b.Save.transform.parent).AddComponent<CashManager>();
         cash.SaveManager = b.Save;
         cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
@@ -78,6 +80,8 @@ public sealed partial class GameScene
         var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -110), new Vector2(1000, 190));
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
         ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, TopLeft, new Vector2(100, -290), new Vector2(140, 140));
+        // The pickup shows the day's salad, as the order card does.
+        gm.OrderManager.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
         ui.ProgressIndicatorsCanvas = pickupRow;
         var collect = b.Collect;
         collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
@@ -134,16 +138,19 @@ public sealed partial class GameScene
         // ---- dressing -----------------------------------------------------------------------
         var dressEnd = Canvas("DressingStageEndCanvas", 50, false);
         // A bar at the foot of the screen, not a modal: the other bottles stay in reach.
-        var dCard = Image(SafePanel(dressEnd).transform, "Card", Rounded, Panel, Bottom, new Vector2(0, 330), new Vector2(760, 300), true);
-        Text(dCard.transform, "Title", "Salad ready?", 60, Palette.Ink, Top, new Vector2(0, -20), new Vector2(700, 90));
-        Button(dCard.transform, "ServeButton", "SERVE", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Flow.StartEvaluationState(), 64);
+        // It stands on the prompt's strip, so the prompt never lies over SERVE.
+        var dCard = Image(ScreenPanel(dressEnd).transform, "Card", Rounded, Panel, Bottom, new Vector2(0, PromptStrip), new Vector2(760, 300), true);
+        dCard.rectTransform.pivot = new Vector2(0.5f, 0);
+        var dStack = Column(dCard.transform, "Stack", 16, new Padding(30, 30, 24, 30), TextAnchor.MiddleCenter);
+        Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Center, Vector2.Zero, new Vector2(700, 90)), 700, 90);
+        Button(dStack.transform, "ServeButton", "SERVE", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () => b.Flow.StartEvaluationState(), 64);
         ui.DressingStageEndCanvas = dressEnd;
 
         // ---- evaluation and earnings ----------------------------------------------------------
         BuildEvaluation(b);
 
         // ---- donation --------------------------------------------------------------------------
-        BuildDonation(b, jarText);
+        BuildDonation(b, jarText, cashCoin.transform);
 
         // ---- prompts and pop-up words -------------------------------------------------------
         BuildTutorial(b);
@@ -274,7 +281,8 @@ public sealed partial class GameScene
         var safe = SafePanel(eval);
         var rays = Image(safe.transform, "YellowRays", Sprite("rays", SpriteShape.Rays, Palette.Sun, Palette.Sun.WithAlpha(0)), Palette.Sun.WithAlpha(0), Center, new Vector2(0, 150), new Vector2(1500, 1500));
         gm.YellowRays = rays;
-        var board = Image(safe.transform, "Board", Rounded, Panel.WithAlpha(0.95f), Top, new Vector2(0, -260), new Vector2(620, 330));
+        // Below the top bar, so the cash and the settings button stay clear.
+        var board = Image(safe.transform, "Board", Rounded, Panel.WithAlpha(0.95f), Top, new Vector2(0, -310), new Vector2(620, 330));
         var icons = new[]
         {
             Sprite("stage-pickup", SpriteShape.Hand, Palette.Sky, Color.white),
@@ -337,7 +345,10 @@ public sealed partial class GameScene
         return p;
     }
 
-    static void BuildDonation(Refs b, Text jarText)
+    /// <summary>Height of the receipt, and how much of it (the arrow and its title) stays in view when closed.</summary>
+    const float ReceiptHeight = 410, ReceiptHeader = 180, ReceiptFoot = 16;
+
+    static void BuildDonation(Refs b, Text jarText, Transform cashCoin)
     {
         var gm = b.GM;
         var ui = b.UI;
@@ -346,15 +357,24 @@ public sealed partial class GameScene
         ui.DonationFaderCanvas = fader;
 
         var canvas = Canvas("DonationCanvas", 41, false);
-        var safe = SafePanel(canvas);
+        var screen = ScreenPanel(canvas);
+        var safe = screen.transform.parent!.gameObject;
         var dm = gm.DonationManager = new GameObject("DonationManager", b.Save.transform.parent).AddComponent<DonationManager>();
         dm.JarText = jarText;
-        Text(safe.transform, "Title", "Donation Jar", 80, Color.white, Top, new Vector2(0, -240), new Vector2(900, 110), TextAnchor.MiddleCenter, Palette.Ink);
-        dm.RaysImage = Image(safe.transform, "Rays", Sprite("rays-soft", SpriteShape.Rays, Palette.Sun.WithAlpha(0.5f), Palette.Sun.WithAlpha(0)), Color.white, Center, new Vector2(0, 160), new Vector2(1300, 1300));
+
+        // The column from the top bar down to NEXT DAY; the receipt has the foot of the screen to itself.
+        var column = Column(screen.transform, "Column", 14, new Padding(0, 0, 170, 0)).transform;
+        Sized(Text(column, "Title", "Donation Jar", 80, Color.white, Top, Vector2.Zero, new Vector2(900, 100), TextAnchor.MiddleCenter, Palette.Ink), 900, 100);
+        var thanksText = Sized(Text(column, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Center, Vector2.Zero, new Vector2(1000, 90), TextAnchor.MiddleCenter, Palette.Ink), 1000, 90);
+        thanksText.transform.localScale = Vector3.Zero;
+        dm.ThanksText = thanksText.gameObject;
+
+        var jarSpot = Node(column, "JarSpot", Center, Vector2.Zero, new Vector2(560, 460));
+        dm.RaysImage = Image(jarSpot.transform, "Rays", Sprite("rays-soft", SpriteShape.Rays, Palette.Sun.WithAlpha(0.5f), Palette.Sun.WithAlpha(0)), Color.white, Center, Vector2.Zero, new Vector2(1100, 1100));
         dm.RaysRotationSpeed = 8f;
-        var jar = Image(safe.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Center, new Vector2(0, 160), new Vector2(520, 620));
+        var jar = Image(jarSpot.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Center, Vector2.Zero, new Vector2(380, 450));
         dm.JarImage = jar.gameObject;
-        dm.CoinsInsideJar = Image(jar.transform, "Coins", Sprite("coins-0", SpriteShape.Coin, Palette.Sun, Palette.Orange, 0), Color.white, Bottom, new Vector2(0, 150), new Vector2(220, 160));
+        dm.CoinsInsideJar = Image(jar.transform, "Coins", Sprite("coins-0", SpriteShape.Coin, Palette.Sun, Palette.Orange, 0), Color.white, Bottom, new Vector2(0, 120), new Vector2(180, 130));
         dm.CoinsSprites = new List<Sprite>
         {
             Sprite("coins-1", SpriteShape.Coin, Palette.Sun, Palette.Orange, 1),
@@ -362,53 +382,80 @@ public sealed partial class GameScene
             Sprite("coins-3", SpriteShape.Coin, Palette.Sun, Palette.Orange, 3),
             Sprite("coins-4", SpriteShape.Coin, Palette.Sun, Palette.Orange, 4),
         };
-        dm.DestinationPosition = Node(jar.transform, "Destination", Center, new Vector2(0, 40), new Vector2(10, 10));
-        var filled = Image(safe.transform, "FilledJar", Sprite("jar-full", SpriteShape.Jar, Palette.Sun, Palette.Orange, 1), Color.white, Center, new Vector2(0, 160), new Vector2(560, 660));
+        dm.DestinationPosition = Node(jar.transform, "Destination", Center, new Vector2(0, 30), new Vector2(10, 10));
+        var filled = Image(jarSpot.transform, "FilledJar", Sprite("jar-full", SpriteShape.Jar, Palette.Sun, Palette.Orange, 1), Color.white, Center, Vector2.Zero, new Vector2(410, 480));
         filled.transform.localScale = Vector3.Zero;
         dm.FilledJar = filled.gameObject;
-        var bar = Image(safe.transform, "TargetBar", Pill, Palette.Tomato, Center, new Vector2(0, -240), new Vector2(620, 56));
+
+        // The bar's own picture is red; the full jar swaps in the green one, shown untinted.
+        var bar = Image(column, "TargetBar", Sprite("bar-red", SpriteShape.Bar, Palette.Tomato, Color.Hex("#B8322B")), Color.white, Center, Vector2.Zero, new Vector2(620, 56));
         dm.BarImage = bar;
         dm.GreenBarSprite = Sprite("bar-green", SpriteShape.Bar, Palette.Leaf, Palette.LeafDark);
-        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Center, Vector2.Zero, new Vector2(600, 50));
-        var earned = Node(safe.transform, "EarnedCashGroup", Center, new Vector2(0, -340), new Vector2(420, 110));
-        Image(earned.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90));
-        dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Center, new Vector2(40, 0), new Vector2(280, 100), TextAnchor.MiddleCenter, Palette.Ink);
-        dm.EarnedCashGroup = earned;
+        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Center, Vector2.Zero, new Vector2(600, 50), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.45f));
+
+        var earned = Row(column, "EarnedCashGroup", 16, 110);
+        Image(earned.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(90, 90));
+        dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleLeft, Palette.Ink);
+        Sized(dm.EarnedCashValue, 200, 100);
+        dm.EarnedCashGroup = earned.gameObject;
         // The interstitial's bonus shows on the donation screen, which that payout opens.
-        gm.ShowInterBonus = Text(safe.transform, "InterBonus", "Bonus!", 60, Palette.Sun, Center, new Vector2(0, -450), new Vector2(500, 100), TextAnchor.MiddleCenter, Palette.Ink);
+        gm.ShowInterBonus = Sized(Text(column, "InterBonus", "Bonus!", 56, Palette.Sun, Center, Vector2.Zero, new Vector2(400, 70), TextAnchor.MiddleCenter, Palette.Ink), 400, 70);
         gm.ShowInterBonus.transform.localScale = Vector3.Zero;
-        var thanksText = Text(safe.transform, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Center, new Vector2(0, 560), new Vector2(1000, 100), TextAnchor.MiddleCenter, Palette.Ink);
-        thanksText.transform.localScale = Vector3.Zero;
-        dm.ThanksText = thanksText.gameObject;
+
+        // The coins that fly from the earned amount into the jar, and those that fly to the cash counter.
+        var coinsFrom = Node(column, "CoinsFrom", Center, Vector2.Zero, new Vector2(480, 1));
         for (int i = 0; i < 6; i++)
         {
-            var c = Image(safe.transform, "Cash" + i, Coin, Color.white, Center, new Vector2(-200 + i * 80, -340), new Vector2(90, 90));
+            var c = Image(coinsFrom.transform, "Cash" + i, Coin, Color.white, Center, new Vector2(-200 + i * 80, 150), new Vector2(90, 90));
             c.gameObject.SetActive(false);
             dm.CashImages.Add(c.gameObject);
         }
+        var flight = Node(coinsFrom.transform, "CashFlight", Center, new Vector2(0, 150), new Vector2(10, 10)).AddComponent<CashAnimation>();
+        flight.DestinationPosition = cashCoin.gameObject;
+        for (int i = 0; i < 5; i++)
+        {
+            var c = Image(flight.transform, "CashFlightCoin" + i, Coin, Color.white, Center, new Vector2(-120 + i * 60, 0), new Vector2(80, 80));
+            c.gameObject.SetActive(false);
+            flight.CashImages.Add(c.gameObject);
+        }
+
+        var next = Button(column, "NextDayButton", "NEXT DAY", Palette.Leaf, Center, Vector2.Zero, new Vector2(560, 150), () => gm.UpdateLevelData(), 64);
+        next.gameObject.AddComponent<PulseOnEnable>();
+
         dm.Confetti = Confetti(safe.transform, "Confetti", new Vector2(0.5f, 0.6f), 0);
         dm.Confetti.spread = 180;
 
-        var receipt = Image(safe.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, -260), new Vector2(900, 520), true);
+        // The receipt: its arrow and title, then what it says, one under another. Closed, it slides
+        // down to its header, which stays above the banner so it can always be opened again.
+        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(900, ReceiptHeight), true);
         receipt.rectTransform.pivot = new Vector2(0.5f, 0);
         dm.ReceiptObject = receipt.rectTransform;
-        dm.ReceiptOpened_YValue = -20;
-        dm.ReceiptClosed_YValue = -380;
+        dm.ReceiptOpened_YValue = ReceiptFoot;
+        dm.ReceiptClosed_YValue = ReceiptFoot - (ReceiptHeight - ReceiptHeader);
         receipt.gameObject.SetActive(false);
-        Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, new Vector2(0, -110), new Vector2(800, 70));
-        Text(receipt.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, new Vector2(0, -180), new Vector2(820, 60));
-        var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, -40), 90, () => dm.OnclickReceiptButton());
+        var stack = receipt.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new Padding(0, 0, 10, 10);
+        stack.spacing = 8;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, Vector2.Zero, 90, () => dm.OnclickReceiptButton());
         dm.ReceiptButton = toggle.gameObject.rectTransform;
-        var link = Text(receipt.transform, "RedirectLink", "https://www.wfp.org/", 28, Palette.SkyDark, Top, new Vector2(0, -250), new Vector2(800, 50));
+        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(800, 60)), 800, 60);
+        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(860, 220));
+        var bodyStack = body.AddComponent<VerticalLayoutGroup>();
+        bodyStack.spacing = 8;
+        bodyStack.childAlignment = TextAnchor.UpperCenter;
+        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(820, 50)), 820, 50);
+        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(800, 44)), 800, 44);
+        link.bold = false;
         dm.RedirectLink = link;
-        Button(receipt.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, new Vector2(0, -340), new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
+        Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, Vector2.Zero, new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
+        // Closed, only the header shows: what it says goes with the slide down and comes back with the slide up.
+        toggle.onClick.AddListener(() => body.SetActive(dm.ReceiptOpen));
 
-        var blue = Button(safe.transform, "BlueButton", "How we donate", Palette.SkyDark, Bottom, new Vector2(0, 350), new Vector2(560, 110), () => dm.ZozaRizeziWebsiteRedirection(), 42);
+        var blue = Button(screen.transform, "BlueButton", "How we donate", Palette.SkyDark, Bottom, new Vector2(0, ReceiptFoot + 55), new Vector2(560, 110), () => dm.ZozaRizeziWebsiteRedirection(), 42);
         blue.gameObject.SetActive(false);
         dm.BlueButton = blue.gameObject;
 
-        var next = Button(safe.transform, "NextDayButton", "NEXT DAY", Palette.Leaf, Bottom, new Vector2(0, 190), new Vector2(560, 150), () => gm.UpdateLevelData(), 64);
-        next.gameObject.AddComponent<PulseOnEnable>();
         ui.DonationCanvas = canvas;
     }
 
@@ -417,12 +464,12 @@ public sealed partial class GameScene
         var tutorial = new GameObject("TutorialManager", b.Save.transform.parent).AddComponent<TutorialManager>();
         b.GM.TutorialManager = tutorial;
         var canvas = Canvas("TutorialCanvas", 70, false);
-        var safe = SafePanel(canvas);
+        var screen = ScreenPanel(canvas);
         tutorial.TutorialCanvas = canvas;
-        // Clear of the banner strip at the foot of the screen.
-        tutorial.FooterImage = Image(safe.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 250), new Vector2(640, 150));
-        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(600, 140), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
-        tutorial.TapSignImage = Image(safe.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(220, 440), new Vector2(200, 200));
+        // On its own strip at the foot of the screen, above the banner; the stages' cards stand above it.
+        tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 12 + 70), new Vector2(600, 140));
+        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
+        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(390, 12 + 80), new Vector2(160, 160));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);
     }

@@ -92,10 +92,13 @@ public sealed partial class GameScene
         Image(sliderGo.transform, "LineMark", null, Palette.Ink, new Vector2(notch, 0.5f), Vector2.Zero, new Vector2(8, 76));
         juice.slider = slider;
 
-        var done = Node(safe.transform, "JuiceOutcome", Bottom, new Vector2(0, 420), new Vector2(760, 330));
-        Image(done.transform, "Card", Rounded, Panel, Center, Vector2.Zero, new Vector2(760, 330));
-        juice.OutcomeText = Text(done.transform, "OutcomeText", "", 68, Palette.Ink, Top, new Vector2(0, -70), new Vector2(700, 100));
-        Button(done.transform, "JuiceDoneButton", "DONE", Palette.Leaf, Bottom, new Vector2(0, 50), new Vector2(420, 140),
+        // The outcome card stands on the prompt's strip at the foot of the screen, never under it.
+        var done = Node(ScreenPanel(canvas).transform, "JuiceOutcome", Bottom, new Vector2(0, PromptStrip), new Vector2(760, 320));
+        done.rectTransform!.pivot = new Vector2(0.5f, 0);
+        Image(done.transform, "Card", Rounded, Panel, Center, Vector2.Zero, Vector2.Zero).rectTransform.Stretch();
+        var doneStack = Column(done.transform, "Stack", 20, new Padding(30, 30, 30, 30), TextAnchor.MiddleCenter);
+        juice.OutcomeText = Sized(Text(doneStack.transform, "OutcomeText", "", 68, Palette.Ink, Center, Vector2.Zero, new Vector2(700, 100)), 700, 100);
+        Button(doneStack.transform, "JuiceDoneButton", "DONE", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140),
             () => b.Flow.ChangeTransitionState(TransitionStates.DressingState), 64);
         done.SetActive(false);
         juice.DoneButton = done;

@@ -45,7 +45,8 @@ public sealed partial class GameScene
     static VirtualJoystick BuildJoystick(GameObject root, CollectIngridentsManager collect)
     {
         var canvas = Canvas("JoystickCanvas", 30, true, root.transform);
-        var area = Stretch(canvas.transform, "JoystickArea");
+        // The stick takes presses in the lower part of the screen, inside the safe area and above the banner.
+        var area = Stretch(ScreenPanel(canvas).transform, "JoystickArea");
         area.rectTransform!.anchorMax = new Vector2(1, 0.7f);
         var catcher = area.AddComponent<Image>();
         catcher.color = Color.clear;

@@ -184,7 +184,7 @@ public sealed partial class GameScene
     static GameObject BuildCuttingTable(Refs b)
     {
         var root = new GameObject("CuttingScene");
-        Camera(root.transform, "CuttingCamera", new Vector3(-4.5f, 4.0f, -3.5f), new Vector3(21, 45, 0), 52, Color.Hex("#DDEFF7"));
+        var cuttingCamera = Camera(root.transform, "CuttingCamera", new Vector3(-4.5f, 4.0f, -3.5f), new Vector3(21, 45, 0), 52, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
@@ -200,12 +200,18 @@ public sealed partial class GameScene
 
         BuildKnifeStation(b, root);
 
-        var warningHolder = new GameObject("WarningWord", root.transform);
-        warningHolder.transform.localPosition = new Vector3(0, 2.8f, -0.5f);
+        // The warning word hangs in front of the camera, facing it, in a box the view holds whole:
+        // a long name breaks onto two lines or shrinks rather than running off the side. Its outline
+        // is dark for pale veggies and white for dark ones.
+        var warningHolder = GameObject.CreateUI("WarningWord", cuttingCamera.transform);
+        warningHolder.rectTransform!.sizeDelta = new Vector2(780, 340);
+        warningHolder.transform.localPosition = new Vector3(0, 0.75f, 5f);
         warningHolder.transform.localScale = Vector3.Zero;
         var warning = warningHolder.AddComponent<Text>();
         warning.fontSize = 160;
+        warning.minFontSize = 90;
         warning.outline = Color.white;
+        warning.contrastOutline = true;
         b.UI.WarningWord = warning;
         return root;
     }

@@ -41,7 +41,7 @@ public sealed partial class GameScene
         {
             var home = new Vector3(left + i * ShelfSpacing, 1.07f, ShelfZ);
             SpiceBottleFor(Shelf[i], root.transform, poses.transform, holder, home);
-            ShelfLabel(root.transform, Shelf[i].Label, home + new Vector3(0, -0.02f, -0.34f));
+            ShelfLabel(root.transform, Shelf[i].Label, home + new Vector3(0, LabelRise, 0));
         }
     }
 
@@ -188,15 +188,22 @@ public sealed partial class GameScene
         return go;
     }
 
+    /// <summary>How far above a bottle's foot its name hangs: clear of the bottle and of the bowl in front.</summary>
+    const float LabelRise = 1.12f, LabelScale = 0.0022f;
+
+    /// <summary>A bottle's name over it, tilted to the camera, in a box as wide as the bottle's place on the shelf.</summary>
     static void ShelfLabel(Transform root, string text, Vector3 at)
     {
-        var go = new GameObject(text + "Tag", root);
+        var go = GameObject.CreateUI(text + "Tag", root);
+        go.rectTransform!.sizeDelta = new Vector2(ShelfSpacing * 0.96f / LabelScale, 72);
         go.transform.localPosition = at;
-        go.transform.localEulerAngles = new Vector3(40, 0, 0);
-        go.transform.localScale = new Vector3(0.0022f);
+        go.transform.localEulerAngles = new Vector3(32, 0, 0);
+        go.transform.localScale = new Vector3(LabelScale);
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = 56;
+        t.minFontSize = 36;
+        t.wrap = false;
         t.color = Palette.Ink;
         t.outline = Color.white;
     }

@@ -39,6 +39,50 @@ public static class Ui
         return go;
     }
 
+    /// <summary>
+    /// The part of the screen a screen's controls and words go in: inside the safe area and above
+    /// the banner's strip at the foot of the screen.
+    /// </summary>
+    public static GameObject ScreenPanel(GameObject canvas)
+    {
+        var safe = SafePanel(canvas);
+        var go = GameObject.CreateUI("Screen", safe.transform);
+        go.rectTransform!.Stretch();
+        go.AddComponent<BottomClearance>().units = LocalAdScreens.BannerHeight;
+        return go;
+    }
+
+    /// <summary>A stack of children one under another, filling its parent.</summary>
+    public static VerticalLayoutGroup Column(Transform parent, string name, float spacing, Padding padding, TextAnchor align = TextAnchor.UpperCenter)
+    {
+        var go = Stretch(parent, name);
+        var g = go.AddComponent<VerticalLayoutGroup>();
+        g.spacing = spacing;
+        g.padding = padding;
+        g.childAlignment = align;
+        return g;
+    }
+
+    /// <summary>A row of children side by side, sized to them.</summary>
+    public static HorizontalLayoutGroup Row(Transform parent, string name, float spacing, float height)
+    {
+        var go = Node(parent, name, Center, Vector2.Zero, new Vector2(10, height));
+        var g = go.AddComponent<HorizontalLayoutGroup>();
+        g.spacing = spacing;
+        g.fitToContent = true;
+        g.childAlignment = TextAnchor.MiddleCenter;
+        return g;
+    }
+
+    /// <summary>Gives an element a fixed size in the stack it is in.</summary>
+    public static T Sized<T>(T c, float w, float h) where T : Component
+    {
+        var e = c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
+        e.preferredWidth = w;
+        e.preferredHeight = h;
+        return c;
+    }
+
     public static RectTransform Rect(GameObject go, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
         var rt = go.rectTransform!;
