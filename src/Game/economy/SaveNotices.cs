@@ -66,6 +66,11 @@ static class SaveNotices
         ScreenNotice.Post("Progress can't be saved: " + reason, 5f);
     }
 
+    public static void KeepAsideFailed(string detail)
+    {
+        if (FirstTime("aside\n" + detail)) Log.Error($"The save file could not be kept aside: {detail}");
+    }
+
     public static void BackupFailed(string detail)
     {
         if (backupFailureTold) return;
