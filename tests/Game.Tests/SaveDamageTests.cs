@@ -304,6 +304,22 @@ public class SaveDamageTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_first_start_in_a_read_only_data_folder_plays_as_a_new_player_and_says_it_cannot_save()
+    {
+        using var w = new GameWorld();
+        using (ReadOnly(w.DataDir))
+        {
+            w.Launch();
+            Assert.Equal(1, w.GM.DaysManager!.GetCurrentDayNumber()); // the new player, not day 0
+            Assert.True(w.GM.CashManager!.SaveManager.SaveObject.CanPlayMusic);
+            Assert.StartsWith("Progress can't be saved: ", Notice());
+            Assert.False(Directory.Exists(SaveDir(w)));
+            Assert.False(Directory.Exists(Path.Combine(w.DataDir, "SaveData.new")));
+        }
+    }
+
+    [SkippableFact]
     public void A_full_disk_is_told_as_such_and_the_old_file_stays_whole()
     {
         using var w = new GameWorld();
