@@ -144,7 +144,7 @@ public class EndToEndTests
         var dir = TempDir();
         try
         {
-            using (var held = Verdanto.Engine.DataFolderLock.TryTake(dir, out _))
+            using (var held = Verdanto.Engine.DataFolderLock.TryTake(dir, out _, out _))
             {
                 Assert.NotNull(held);
                 var (code, _, stderr) = RunGame($"--headless --frames 30 --data-dir \"{dir}\"", display: Unset);

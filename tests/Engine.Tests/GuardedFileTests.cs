@@ -75,14 +75,25 @@ public sealed class GuardedFileTests : IDisposable
     public void The_data_folder_lock_refuses_a_second_holder_until_the_first_lets_go()
     {
         var data = At("data");
-        using (var first = DataFolderLock.TryTake(data, out var problem))
+        using (var first = DataFolderLock.TryTake(data, out bool inUse, out var problem))
         {
             Assert.NotNull(first);
-            Assert.Null(DataFolderLock.TryTake(data, out problem));
+            Assert.False(inUse);
+            Assert.Null(DataFolderLock.TryTake(data, out inUse, out problem));
+            Assert.True(inUse);
             Assert.Equal($"another copy of Verdanto is already running on {data}", problem);
         }
-        using var again = DataFolderLock.TryTake(data, out _);
+        using var again = DataFolderLock.TryTake(data, out _, out _);
         Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_a_lock_is_not_taken_for_another_copy()
+    {
+        Directory.CreateDirectory(At("data/Verdanto.lock"));
+        Assert.Null(DataFolderLock.TryTake(At("data"), out bool inUse, out var problem));
+        Assert.False(inUse);
+        Assert.Contains("is not a plain file", problem);
     }
 }
 

@@ -131,6 +131,17 @@ public class SaveDamageTests
         }
     }
 
+    internal static bool TryRun(string program, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; } // not installed
+    }
+
     internal static void Run(string program, params string[] args)
     {
         using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true })!;
@@ -264,7 +275,7 @@ public class SaveDamageTests
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(w.DataDir, "SaveData")));
     }
 
-    [Fact]
+    [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_shows_one_notice_logs_each_failure_and_leaves_the_file_alone()
     {
@@ -292,21 +303,67 @@ public class SaveDamageTests
         Assert.Equal(7, OnDisk(w).NumberOfInitialCustomers);
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_first_start_in_a_read_only_data_folder_plays_as_a_new_player_and_says_it_cannot_save()
+    {
+        using var w = new GameWorld();
+        using (ReadOnly(w.DataDir))
+        {
+            w.Launch();
+            Assert.Equal(1, w.GM.DaysManager!.GetCurrentDayNumber()); // the new player, not day 0
+            Assert.True(w.GM.CashManager!.SaveManager.SaveObject.CanPlayMusic);
+            Assert.StartsWith("Progress can't be saved: ", Notice());
+            Assert.False(Directory.Exists(SaveDir(w)));
+            Assert.False(Directory.Exists(Path.Combine(w.DataDir, "SaveData.new")));
+        }
+    }
+
+    [SkippableFact]
+    public void A_full_disk_is_told_as_such_and_the_old_file_stays_whole()
+    {
+        using var w = new GameWorld();
+        var saveDir = SaveDir(w);
+        Directory.CreateDirectory(saveDir);
+        Skip.IfNot(TryRun("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", saveDir), "a small disk cannot be mounted here (needs root with CAP_SYS_ADMIN)");
+        try
+        {
+            w.WriteSave(Typical);
+            w.Launch();
+            w.Log.Clear();
+            // Fill the little disk to the last byte.
+            using (var filler = new FileStream(Path.Combine(saveDir, "filler"), FileMode.CreateNew))
+            {
+                var block = new byte[4096];
+                try { while (true) { filler.Write(block); filler.Flush(true); } }
+                catch (IOException) { }
+            }
+            w.GM.DaysManager!.UpdateDayNumber();
+            Assert.Equal("Progress can't be saved: the disk is full", Notice());
+            Assert.Single(w.Log.Lines(LogLevel.Error), l => l.StartsWith("The save file could not be written: the disk is full"));
+            Assert.Equal(Typical, File.ReadAllText(w.SaveFile));
+            Assert.False(File.Exists(w.SaveFile + ".tmp"));
+        }
+        finally { Run("umount", saveDir); }
+    }
+
     /// <summary>
     /// A folder nobody may change. Tests may run as root, whom permission bits do not stop, so the
-    /// folder is also marked immutable, which stops root too.
+    /// folder is then also marked immutable, which stops root too; where that is not allowed (a
+    /// container without the capability) the test is skipped and says why.
     /// </summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     internal static IDisposable ReadOnly(string dir)
     {
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
         bool immutable = false;
-        if (Environment.UserName == "root" || CanWrite(dir))
+        if (CanWrite(dir))
+            immutable = TryRun("chattr", "+i", dir);
+        if (CanWrite(dir))
         {
-            Run("chattr", "+i", dir);
-            immutable = true;
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Skip.If(true, $"{dir} cannot be made read-only here: permission bits do not stop root and chattr +i is not allowed");
         }
-        Assert.False(CanWrite(dir), $"{dir} could not be made read-only on this machine");
         return new Undo(() =>
         {
             if (immutable) Run("chattr", "-i", dir);

@@ -47,12 +47,15 @@ public sealed class GameHost
     public int Run()
     {
         if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
-        using var folderLock = DataFolderLock.TryTake(Application.persistentDataPath, out var problem);
-        if (folderLock is null)
+        using var folderLock = DataFolderLock.TryTake(Application.persistentDataPath, out bool inUse, out var problem);
+        if (inUse)
         {
             Console.Error.WriteLine($"error: {problem}");
             return FolderInUseCode;
         }
+        // A folder that cannot even hold a lock cannot hold the save either: the game says so when it
+        // first saves, and plays on.
+        if (folderLock is null) Log.Warning($"Playing without the data folder's lock: {problem}");
         return options.Headless ? RunHeadless() : RunWindowed();
     }
 

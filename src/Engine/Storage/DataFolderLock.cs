@@ -8,14 +8,20 @@ namespace Verdanto.Engine;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "Verdanto.lock";
+    /// <summary>The system's "would block": the lock is someone else's.</summary>
+    const int WouldBlock = 11;
     readonly FileStream stream;
 
     DataFolderLock(FileStream stream) => this.stream = stream;
 
-    /// <summary>Takes the folder's lock, or says why not (another copy holds it, or the folder cannot be written).</summary>
-    public static DataFolderLock? TryTake(string dataDir, out string problem)
+    /// <summary>
+    /// Takes the folder's lock. Null with <paramref name="inUse"/> set when another copy holds it;
+    /// null without it when the folder cannot hold a lock at all (read-only, say), with the reason.
+    /// </summary>
+    public static DataFolderLock? TryTake(string dataDir, out bool inUse, out string problem)
     {
         var path = Path.Combine(dataDir, FileName);
+        inUse = false;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -29,14 +35,15 @@ public sealed class DataFolderLock : IDisposable
             problem = "";
             return new DataFolderLock(stream);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when ((e.HResult & 0xFFFF) == WouldBlock || (!OperatingSystem.IsLinux() && e.HResult == unchecked((int)0x80070020)))
         {
+            inUse = true;
             problem = $"another copy of {Application.productName} is already running on {dataDir}";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the data folder {dataDir} cannot be used ({e.Message})";
+            problem = $"the data folder {dataDir} cannot hold a lock ({e.Message})";
             return null;
         }
     }

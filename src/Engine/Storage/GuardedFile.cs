@@ -19,8 +19,14 @@ public static class GuardedFile
     /// <summary>What is at <paramref name="path"/> once links are followed, and its size when it is a plain file.</summary>
     public static FileKind KindOf(string path, out long size)
     {
-        size = 0;
         if (OperatingSystem.IsLinux()) return LinuxKind(path, out size);
+        return ManagedKind(path, out size);
+    }
+
+    /// <summary>What the runtime alone can tell: a folder, a file, a device on systems that mark one.</summary>
+    static FileKind ManagedKind(string path, out long size)
+    {
+        size = 0;
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         var info = new FileInfo(path);
@@ -90,19 +96,53 @@ public static class GuardedFile
     const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
     const int ENOENT = 2, ENOTDIR = 20, ELOOP = 40;
 
+    const int EACCES = 13;
+
+    // The C library by its run-time name first (no development files needed), then by its plain one.
+    [DllImport("libc.so.6", SetLastError = true, EntryPoint = "statx")]
+    static extern int StatxGlibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+    static extern int StatxLibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    /// <summary>0: not tried yet; 1: the run-time name; 2: the plain name; -1: no statx here (an old kernel or C library).</summary>
+    static int statxSource;
+
+    static int Statx(string path, byte[] record)
+    {
+        if (statxSource is 0 or 1)
+        {
+            try
+            {
+                int rc = StatxGlibc(AtFdCwd, path, 0, StatxType | StatxSize, record);
+                statxSource = 1;
+                return rc;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { statxSource = 2; }
+        }
+        if (statxSource == 2)
+        {
+            try { return StatxLibc(AtFdCwd, path, 0, StatxType | StatxSize, record); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { statxSource = -1; }
+        }
+        return int.MinValue;
+    }
 
     static FileKind LinuxKind(string path, out long size)
     {
         size = 0;
+        var full = Path.GetFullPath(path);
         var record = new byte[256];
-        if (Statx(AtFdCwd, Path.GetFullPath(path), 0, StatxType | StatxSize, record) != 0)
+        int rc = statxSource < 0 ? int.MinValue : Statx(full, record);
+        if (rc == int.MinValue) return ManagedKind(full, out size);
+        if (rc != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             // A dangling link, a missing folder on the way or a loop of links: nothing readable there.
             if (errno is ENOENT or ENOTDIR or ELOOP) return FileKind.Missing;
-            return FileKind.Other;
+            if (errno == EACCES) return FileKind.Other;
+            // statx refused by the kernel or a sandbox: the plain checks still tell a file from a folder.
+            return ManagedKind(full, out size);
         }
         int mode = BitConverter.ToUInt16(record, 28);
         size = BitConverter.ToInt64(record, 40);

@@ -198,7 +198,7 @@ public class DonationManager : Component
                 if (JarText is not null) JarText.text = Target.ToString();
                 break;
             }
-            if (running < start + earned)
+            if (running < Saturating.Add(start, earned))
             {
                 running += CountStep;
                 if (JarText is not null) JarText.text = running.ToString();

@@ -208,7 +208,7 @@ public static class SaveManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The save file could not be kept aside: {e.Message}");
+            SaveNotices.KeepAsideFailed(e.Message);
             return null;
         }
     }

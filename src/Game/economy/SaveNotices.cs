@@ -28,8 +28,17 @@ static class SaveNotices
     {
         if (!FirstTime("salvaged\n" + text)) return;
         var aside = keepAside();
+        var odd = OddParts(reading);
         Log.Warning($"The save file had members that could not be read ({string.Join(", ", reading.WrongType)}); they start afresh, "
-            + $"everything else is kept, and the file was kept as {aside ?? "it was (it could not be copied)"}");
+            + $"everything else is kept{(odd.Count > 0 ? "; it also has members " + string.Join("; ", odd) : "")}, and the file was kept as {aside ?? "it was (it could not be copied)"}");
+    }
+
+    static List<string> OddParts(SaveReading reading)
+    {
+        var parts = new List<string>();
+        if (reading.Missing.Count > 0) parts.Add($"missing {string.Join(", ", reading.Missing)} (they take a new record's values)");
+        if (reading.Unknown.Count > 0) parts.Add($"unknown {string.Join(", ", reading.Unknown)} (ignored)");
+        return parts;
     }
 
     /// <summary>A file that needed the missing-member or unknown-member rule: one warning naming them, and a copy aside.</summary>
@@ -37,10 +46,7 @@ static class SaveNotices
     {
         if (!FirstTime("odd\n" + text)) return;
         var aside = keepAside();
-        var parts = new List<string>();
-        if (reading.Missing.Count > 0) parts.Add($"missing {string.Join(", ", reading.Missing)} (they take a new record's values)");
-        if (reading.Unknown.Count > 0) parts.Add($"unknown {string.Join(", ", reading.Unknown)} (ignored)");
-        Log.Warning($"The save file has members {string.Join("; ", parts)}; it was copied as {aside ?? "nothing (it could not be copied)"} before it is written again");
+        Log.Warning($"The save file has members {string.Join("; ", OddParts(reading))}; it was copied as {aside ?? "nothing (it could not be copied)"} before it is written again");
     }
 
     public static void RestoredFromBackup(string problem, string? keptAs)
@@ -64,6 +70,11 @@ static class SaveNotices
         if (writeFailureShown) return;
         writeFailureShown = true;
         ScreenNotice.Post("Progress can't be saved: " + reason, 5f);
+    }
+
+    public static void KeepAsideFailed(string detail)
+    {
+        if (FirstTime("aside\n" + detail)) Log.Error($"The save file could not be kept aside: {detail}");
     }
 
     public static void BackupFailed(string detail)
