@@ -98,6 +98,8 @@ public sealed class GameHost
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
+        var links = new LinkOpener();
+        Application.UrlOpener = url => links.Open(url);
         var stats = new FrameStats(options.Frames ?? 0);
         bool first = true;
         renderer.FrameShown = () =>
@@ -134,6 +136,7 @@ public sealed class GameHost
                 if (!options.Autoplay) WatchFocus(ref focused);
                 engine.Step(dt);
                 audio.SetSuspended(engine.IsSuspended);
+                links.ShowFailures();
                 audio.Update();
                 stats.Record(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 frame++;
