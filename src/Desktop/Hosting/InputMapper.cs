@@ -54,6 +54,9 @@ public sealed class InputMapper : IDisposable
         if (pointerFromMouse) rawButtons = X11RawButtons.TryOpen();
     }
 
+    /// <summary>F11 was pressed: the host toggles full screen and clears this.</summary>
+    public bool FullScreenAsked { get; set; }
+
     /// <summary>Whether the buttons come from the X server's stream rather than the window library's polled state.</summary>
     public bool ButtonsFromServer => rawButtons is not null;
 
@@ -93,7 +96,10 @@ public sealed class InputMapper : IDisposable
     {
         // Every press since the last poll, however short, in order.
         for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
-            if (Map((KeyboardKey)k) is var key and not Key.None) feed.KeyRepeat(key);
+        {
+            if ((KeyboardKey)k == KeyboardKey.F11) FullScreenAsked = true;
+            else if (Map((KeyboardKey)k) is var key and not Key.None) feed.KeyRepeat(key);
+        }
 
         foreach (var from in Repeating)
             if (Raylib.IsKeyPressedRepeat(from)) feed.KeyRepeat(Map(from));
