@@ -46,6 +46,7 @@ public sealed class Engine
         current = this;
         Time.Reset();
         Input.Reset();
+        EventSystem.selected = null;
         Screen.Reset();
         Camera.Reset();
         RenderSettings.Reset();

@@ -43,6 +43,7 @@ public static class VerdantoGame
             GameObject.DontDestroyOnLoad(bot);
             bot.AddComponent<Autoplay.DayBot>().DaysToPlay = Options.Days;
         }
+        else KeyControls.Install();
         return scene;
     }
 }

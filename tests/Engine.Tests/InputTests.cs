@@ -20,7 +20,7 @@ public class InputTests : EngineTest
     public static TheoryData<string, Action<InputFeed>, string[]> Gestures => new()
     {
         { "a tap inside one frame", f => { f.Press(new(1, 1)); f.Release(); }, new[] { "dh@1,1", "u@1,1", "@1,1" } },
-        { "press, drag and release inside one frame", f => { f.Press(new(1, 1)); f.Move(new(5, 5)); f.Move(new(9, 9)); f.Release(); }, new[] { "dh@9,9", "u@9,9" } },
+        { "press, drag and release inside one frame", f => { f.Press(new(1, 1)); f.Move(new(5, 5)); f.Move(new(9, 9)); f.Release(); }, new[] { "dh@1,1", "u@9,9" } },
         { "two taps inside one frame", f => { f.Press(new(1, 1)); f.Release(); f.Press(new(3, 3)); f.Release(); }, new[] { "dh@1,1", "u@1,1", "dh@3,3", "u@3,3", "@3,3" } },
         { "a press held on", f => f.Press(new(2, 2)), new[] { "dh@2,2", "h@2,2", "h@2,2" } },
         { "a release with nothing held", f => f.Release(), new[] { "@0,0" } },
@@ -29,20 +29,21 @@ public class InputTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void Each_frame_takes_one_press_or_release_and_the_moves_before_the_next(string _, Action<InputFeed> feed, string[] frames)
+    public void Each_frame_takes_the_moves_up_to_one_press_or_release_and_that_one(string _, Action<InputFeed> feed, string[] frames)
     {
         feed(Input.Feed);
         foreach (var expected in frames) Assert.Equal(expected, Frame());
     }
 
     [Fact]
-    public void A_move_after_the_release_waits_with_it()
+    public void A_move_after_the_release_waits_for_the_frame_after()
     {
         Input.Feed.Press(new(1, 1));
         Input.Feed.Release();
         Input.Feed.Move(new(7, 7));
         Assert.Equal("dh@1,1", Frame());
-        Assert.Equal("u@7,7", Frame());
+        Assert.Equal("u@1,1", Frame());
+        Assert.Equal("@7,7", Frame());
     }
 
     [Fact]

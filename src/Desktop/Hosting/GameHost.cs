@@ -103,7 +103,9 @@ public sealed class GameHost
         var building = Task.Run(BuildAndPaint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
+        string dataDir = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+        var placement = WindowPlacement.Load(dataDir);
+        Raylib.InitWindow(placement.Width, placement.Height, Application.productName);
         if (!Raylib.IsWindowReady())
         {
             try { Task.WaitAll(preparing, building); }
@@ -111,7 +113,9 @@ public sealed class GameHost
             Console.Error.WriteLine("error: could not open a window (is DISPLAY set?); try --headless");
             return NoWindowCode;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Apply();
+        FitToMonitor(placement);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
 
@@ -120,6 +124,8 @@ public sealed class GameHost
         var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
+        var links = new LinkOpener();
+        Application.UrlOpener = url => links.Open(url);
         var stats = NewStats();
         var census = new FrameCensus(engine);
         bool first = true;
@@ -140,6 +146,7 @@ public sealed class GameHost
         double last = frameWatch.Elapsed.TotalSeconds;
         int frame = 0;
         bool focused = true;
+        var windowed = placement;
         try
         {
             while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -152,6 +159,13 @@ public sealed class GameHost
                 if (frame == 0) dt = (float)TargetFrame;
                 last = now;
 
+                if (input.FullScreenAsked)
+                {
+                    input.FullScreenAsked = false;
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+                    windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var vp = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Viewport = vp;
                 input.Viewport = vp;
@@ -162,6 +176,7 @@ public sealed class GameHost
                 if (!options.Autoplay) WatchFocus(ref focused);
                 engine.Step(dt);
                 audio.SetSuspended(engine.IsSuspended);
+                links.ShowFailures();
                 audio.Update();
                 double ms = work.Elapsed.TotalMilliseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -184,6 +199,7 @@ public sealed class GameHost
         }
         finally
         {
+            if (windowed != placement) windowed.Clamped().Save(dataDir);
             audio.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -220,6 +236,17 @@ public sealed class GameHost
         double left = until - watch.Elapsed.TotalSeconds;
         if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
         while (watch.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    /// <summary>A remembered size larger than this screen shrinks to fit it, keeping its shape.</summary>
+    static void FitToMonitor(WindowPlacement placement)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || placement.Width <= mw && placement.Height <= mh) return;
+        double k = Math.Min((double)mw / placement.Width, (double)mh / placement.Height) * 0.95;
+        var fit = new WindowPlacement((int)(placement.Width * k), (int)(placement.Height * k)).Clamped();
+        Raylib.SetWindowSize(fit.Width, fit.Height);
     }
 
     /// <summary>The window losing focus pauses the game under its card; focus coming back plays on.</summary>

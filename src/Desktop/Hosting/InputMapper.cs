@@ -19,7 +19,20 @@ public sealed class InputMapper : IDisposable
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4),
+        (KeyboardKey.Five, Key.Alpha5), (KeyboardKey.Six, Key.Alpha6), (KeyboardKey.Seven, Key.Alpha7),
     };
+
+    /// <summary>A gamepad's buttons as the keys they stand for: the d-pad the arrows, south Space (hold, press), east Esc (back), start Enter.</summary>
+    static readonly (GamepadButton from, Key to)[] PadButtons =
+    {
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down), (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Space), (GamepadButton.RightFaceRight, Key.Escape), (GamepadButton.MiddleRight, Key.Enter),
+    };
+
+    /// <summary>Stick deflection below which a pad's stick reads 0 (pads rest a little off centre).</summary>
+    public const float PadDeadZone = 0.2f;
+    const int Pad = 0;
 
     /// <summary>Keys whose keyboard repeat counts as more presses (editing the address field).</summary>
     static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
@@ -41,6 +54,9 @@ public sealed class InputMapper : IDisposable
         if (pointerFromMouse) rawButtons = X11RawButtons.TryOpen();
     }
 
+    /// <summary>F11 was pressed: the host toggles full screen and clears this.</summary>
+    public bool FullScreenAsked { get; set; }
+
     /// <summary>Whether the buttons come from the X server's stream rather than the window library's polled state.</summary>
     public bool ButtonsFromServer => rawButtons is not null;
 
@@ -56,7 +72,8 @@ public sealed class InputMapper : IDisposable
     {
         var raw = Raylib.GetMousePosition();
         // Only a real change of the mouse reaches the pointer.
-        if (raw != lastMouse) feed.Move(Viewport.ToGame(raw));
+        // While the keys hold the finger, a mouse that only moves leaves it where they put it.
+        if (raw != lastMouse && !feed.HeldByKeys) feed.Move(Viewport.ToGame(raw));
         lastMouse = raw;
         if (rawButtons is not null)
         {
@@ -64,7 +81,7 @@ public sealed class InputMapper : IDisposable
             return;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) feed.Press(Viewport.ToGame(raw));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)) feed.Release();
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !feed.HeldByKeys && !Raylib.IsMouseButtonDown(MouseButton.Left)) feed.Release();
     }
 
     void OnRawButton(bool pressed)
@@ -79,15 +96,24 @@ public sealed class InputMapper : IDisposable
     {
         // Every press since the last poll, however short, in order.
         for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
-            if (Map((KeyboardKey)k) is var key and not Key.None) feed.KeyRepeat(key);
+        {
+            if ((KeyboardKey)k == KeyboardKey.F11) FullScreenAsked = true;
+            else if (Map((KeyboardKey)k) is var key and not Key.None) feed.KeyRepeat(key);
+        }
 
         foreach (var from in Repeating)
             if (Raylib.IsKeyPressedRepeat(from)) feed.KeyRepeat(Map(from));
 
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        if (pad)
+            foreach (var (from, to) in PadButtons)
+                if (Raylib.IsGamepadButtonPressed(Pad, from)) feed.KeyRepeat(to);
+        feed.Stick = pad ? PadStick() : default;
+
         foreach (var (from, to) in Keys)
         {
-            if (Raylib.IsKeyDown(from)) feed.KeyDown(to);
-            else if (to != Key.Enter || !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter)) feed.KeyUp(to);
+            if (Raylib.IsKeyDown(from) || pad && PadHolds(to)) feed.KeyDown(to);
+            else if (to != Key.Enter || !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter) && !(pad && PadHolds(Key.Enter))) feed.KeyUp(to);
         }
 
         for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
@@ -95,6 +121,19 @@ public sealed class InputMapper : IDisposable
             int n = System.Text.Rune.TryCreate(cp, out var rune) ? rune.EncodeToUtf16(utf16) : 0;
             feed.Type(utf16.AsSpan(0, n));
         }
+    }
+
+    static bool PadHolds(Key key)
+    {
+        foreach (var (from, to) in PadButtons)
+            if (to == key && Raylib.IsGamepadButtonDown(Pad, from)) return true;
+        return false;
+    }
+
+    static System.Numerics.Vector2 PadStick()
+    {
+        var v = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        return v.Length() < PadDeadZone ? default : v;
     }
 
     static Key Map(KeyboardKey k)

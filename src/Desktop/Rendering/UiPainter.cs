@@ -127,7 +127,18 @@ public sealed class UiPainter
             sprite ??= sprites.Rounded;
         }
         quads.Transform = m;
+        if (button is not null && ReferenceEquals(button, EventSystem.selected)) DrawFocusRing(sprite, r, color.a);
         DrawPicture(sprite, r, color, img.type, img.fillMethod, img.fillOrigin, img.fillClockwise, img.fillAmount, img.preserveAspect);
+    }
+
+    static readonly EColor FocusRing = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <summary>The keyboard's focus: the button's own shape a little larger, in a bright ring colour behind it.</summary>
+    void DrawFocusRing(Sprite? sprite, Rect r, float alpha)
+    {
+        float grow = MathF.Max(10f, MathF.Min(r.width, r.height) * 0.09f);
+        var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
+        DrawPicture(sprite, ring, FocusRing.WithAlpha(alpha), ImageType.Simple, FillMethod.Horizontal, 0, true, 1f, false);
     }
 
     static bool GroupsInteractable(Transform t)

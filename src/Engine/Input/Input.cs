@@ -4,13 +4,14 @@ using System.Text;
 namespace Verdanto.Engine;
 
 /// <summary>Keys the game and its host know.</summary>
-public enum Key { None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Backspace, Escape, Tab, Delete, Home, End }
+public enum Key { None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Backspace, Escape, Tab, Delete, Home, End, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7 }
 
 /// <summary>
 /// What the host (or a test) tells the engine about the pointer and keyboard since the last frame,
 /// as events in the order they came. The engine latches them at the start of each step: a frame
-/// takes at most one press or release of the pointer, so a press and a release that came inside one
-/// frame are a press this frame (held) and a release the next, and every per-frame check sees the tap.
+/// takes the moves up to one press or release of the pointer and that press or release, so a press
+/// and a release that came inside one frame are a press this frame (held, where it went down) and a
+/// release the next, and every per-frame check sees the tap.
 /// </summary>
 public sealed class InputFeed
 {
@@ -26,6 +27,15 @@ public sealed class InputFeed
     internal readonly StringBuilder typed = new();
     bool held;
     Vector2 position;
+
+    /// <summary>A gamepad's left stick, each axis -1 to 1 (y up); zero without a pad.</summary>
+    public Vector2 Stick;
+
+    /// <summary>
+    /// Set while the keys or a pad hold the finger (the game's key controls): the host's mouse then
+    /// leaves the pointer where they put it unless it is pressed itself.
+    /// </summary>
+    public bool HeldByKeys;
 
     /// <summary>Whether the finger is down after the last event fed.</summary>
     public bool PointerHeld => held;
@@ -107,6 +117,8 @@ public sealed class InputFeed
     internal void Clear()
     {
         held = false;
+        HeldByKeys = false;
+        Stick = default;
         position = default;
         pointerEvents.Clear();
         keyEvents.Clear();
@@ -166,9 +178,15 @@ public static class Input
     /// <summary>Characters typed and editing keys pressed this frame, in order (see <see cref="InputEdits"/>).</summary>
     public static string editString => edits;
 
-    /// <summary>"Horizontal" (left/right, A/D) and "Vertical" (down/up, S/W), each -1, 0 or 1.</summary>
-    public static float GetAxis(string axis) => GetAxisRaw(axis);
+    /// <summary>"Horizontal" (left/right, A/D, the pad's stick) and "Vertical" (down/up, S/W, the stick), each from -1 to 1.</summary>
+    public static float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => Math.Clamp(GetAxisRaw(axis) + stick.X, -1f, 1f),
+        "Vertical" => Math.Clamp(GetAxisRaw(axis) + stick.Y, -1f, 1f),
+        _ => GetAxisRaw(axis),
+    };
 
+    /// <summary>The keys alone: -1, 0 or 1.</summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
         "Horizontal" => (keys.Contains(Key.Right) || keys.Contains(Key.D) ? 1 : 0) - (keys.Contains(Key.Left) || keys.Contains(Key.A) ? 1 : 0),
@@ -176,36 +194,31 @@ public static class Input
         _ => throw new ArgumentException($"Input Axis {axis} is not setup."),
     };
 
-    /// <summary>Something that feeds the pointer from other controls (keys, a pad) just before it is latched.</summary>
-    public static Action<InputFeed>? BeforeLatch;
+    static Vector2 stick;
 
     internal static void Latch()
     {
-        BeforeLatch?.Invoke(feed);
         LatchPointer();
         LatchKeys();
+        stick = feed.Stick;
     }
 
     static void LatchPointer()
     {
         down = up = false;
         var events = feed.pointerEvents;
-        bool changed = false;
         int i = 0;
-        for (; i < events.Count; i++)
+        while (i < events.Count)
         {
-            var e = events[i];
-            if (e.Kind != InputFeed.PointerKind.Move)
-            {
-                // One press or release a frame: the next one waits for the next frame, so a tap inside
-                // one frame is pressed (and held) now and released then.
-                if (changed) break;
-                changed = true;
-                held = e.Kind == InputFeed.PointerKind.Press;
-                if (held) down = true;
-                else up = true;
-            }
+            var e = events[i++];
             position = e.At;
+            if (e.Kind == InputFeed.PointerKind.Move) continue;
+            // A press or release closes the frame: what came after it waits for the next one, so a
+            // tap inside one frame is pressed (and held) where it went down now and released then.
+            held = e.Kind == InputFeed.PointerKind.Press;
+            if (held) down = true;
+            else up = true;
+            break;
         }
         if (i == events.Count) events.Clear();
         else events.RemoveRange(0, i);
@@ -241,7 +254,7 @@ public static class Input
         keysDown.Clear();
         pressCounts.Clear();
         typed = edits = "";
-        BeforeLatch = null;
+        stick = default;
         feed.Clear();
     }
 }

@@ -8,6 +8,12 @@ public static class EventSystem
     /// <summary>Whether the pointer is over any interface element that catches the pointer.</summary>
     public static bool IsPointerOverGameObject() => World.Current.UI.IsPointerOverUI(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
 
+    /// <summary>The button the keyboard's Enter presses now; the host rings it. Set by the game's key controls.</summary>
+    public static Button? selected;
+
+    /// <summary>Whether a text field has the keyboard now.</summary>
+    public static bool isEditingText => World.Current.UI.IsEditing;
+
     /// <summary>The topmost element under a screen point, or null.</summary>
     public static Graphic? RaycastTop(Vector2 screen) => World.Current.UI.TopmostAt(screen);
 }
@@ -75,6 +81,8 @@ sealed class UISystem
     }
 
     public bool IsPointerOverUI(Vector2 screen) => TopmostAt(screen) is not null;
+
+    public bool IsEditing => focused is { isActiveAndEnabled: true, isFocused: true };
 
     /// <summary>The last-drawn element under the point that catches the pointer.</summary>
     public Graphic? TopmostAt(Vector2 screen)

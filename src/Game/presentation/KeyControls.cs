@@ -1,0 +1,269 @@
+using System.Numerics;
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>
+/// The keyboard and a gamepad beside the mouse. They feed the same pointer a finger would, so every
+/// stage works as it does with the mouse: arrows / WASD (or the pad's stick) hold the floating stick
+/// where a finger would; Space (pad south) holds a finger at the stage's working point; the dressing
+/// bottles are chosen with 1-7 or left/right and Space and dragged with the arrows; Enter presses the
+/// screen's main button, which a ring marks once the keys are in use; Esc (pad east) closes the
+/// topmost overlay or goes back from the shop.
+/// </summary>
+public sealed class KeyControls : Component
+{
+    /// <summary>The main buttons of the day's screens (START, NEXT, DONE, SERVE, Collect, NEXT DAY).</summary>
+    public static readonly string[] MainButtons = { "StartButton", "FinishNextButton", "LemonButton", "JuiceDoneButton", "ServeButton", "ThanksButton", "NextDayButton" };
+
+    /// <summary>What Esc presses, topmost overlay first: the ad once watched, the debugger, settings, the recipe book, the receipt, the shop's way back.</summary>
+    public static readonly string[] BackButtons = { "AdCloseButton", "AdDebuggerCloseButton", "CloseSettings", "Close", "ReceiptButton", "BackButton" };
+
+    /// <summary>Where the stick is held from, as a fraction of the screen (inside the stick's area).</summary>
+    public static readonly Vector2 StickRest = new(0.5f, 0.22f);
+    /// <summary>Places to hold the finger in the cutting, lemon and dressing stages, tried in turn until one is clear of the interface.</summary>
+    static readonly Vector2[] WorkingPoints = { new(0.5f, 0.45f), new(0.5f, 0.55f), new(0.5f, 0.35f) };
+    /// <summary>Screen heights a second that the arrows drag a bottle.</summary>
+    public const float DragSpeed = 0.35f;
+
+    static KeyControls? instance;
+    Engine.Engine? world;
+    readonly Dictionary<string, List<Button>> buttons = new();
+    readonly List<SpiceBottle> bottles = new();
+    readonly List<GameObject> roots = new();
+    Scene? indexed;
+    int indexedRoots;
+    bool bottlesSorted;
+    bool fingerHeld, keysInUse;
+    Vector2 dragOffset;
+    int selectedBottle;
+
+    protected override bool RunsWhileSuspended => true;
+
+    /// <summary>Puts the controls in the live world, once; they are kept across loads.</summary>
+    public static KeyControls Install()
+    {
+        if (instance != null && !instance.IsDestroyed && ReferenceEquals(instance.world, Engine.Engine.Current)) return instance;
+        var go = new GameObject("KeyControls");
+        GameObject.DontDestroyOnLoad(go);
+        instance = go.AddComponent<KeyControls>();
+        instance.world = Engine.Engine.Current;
+        return instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        EventSystem.selected = null;
+    }
+
+    protected override void Update()
+    {
+        var engine = Engine.Engine.Current;
+        // A new scene, or objects kept across loads made since (the ad screens, the pause card): look again.
+        roots.Clear();
+        engine.CollectLiveRoots(roots);
+        if (!ReferenceEquals(indexed, engine.ActiveScene) || roots.Count != indexedRoots) Index(engine);
+        var feed = Input.Feed;
+        if (!fingerHeld && feed.PointerHeld) { keysInUse = false; EventSystem.selected = null; return; } // the mouse has the finger
+        if (AnyKey()) keysInUse = true;
+
+        if (Input.GetKeyDown(Key.Escape)) { Back(); return; }
+        var main = MainButton();
+        EventSystem.selected = keysInUse ? main : null;
+        if (EventSystem.isEditingText) return; // the field takes the keys
+        if (Input.GetKeyDown(Key.Enter) && main is not null) { Lift(); Tap(main); return; }
+        if (engine.IsSuspended) { Lift(); return; }
+        Play();
+    }
+
+    static bool AnyKey() =>
+        Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape) ||
+        Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || DigitPressed() > 0;
+
+    void Play()
+    {
+        var flow = TransitionManager.Instance;
+        var collect = CollectIngridentsManager.Instance;
+        var dir = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (collect is { IsDestroyed: false, JoystickCanvas: { activeInHierarchy: true } }) Steer(dir, collect);
+        else if (flow is null || flow.IsDestroyed) Lift();
+        else if (flow.DressingScene.activeSelf) Dress(dir);
+        else if (flow.CuttingScene.activeSelf || flow.LemonScene.activeSelf) HoldWhile(Input.GetKey(Key.Space), Vector2.Zero);
+        else Lift();
+    }
+
+    /// <summary>The finger on the stick, pushed the way the keys point, a full throw for a key.</summary>
+    void Steer(Vector2 dir, CollectIngridentsManager collect)
+    {
+        if (dir == Vector2.Zero) { Lift(); return; }
+        var rest = new Vector2(StickRest.X * Screen.width, StickRest.Y * Screen.height);
+        var stick = collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>();
+        float radius = stick?.background is { } bg ? bg.rect.width / 2 * ScaleOf(bg) : 0.07f * Screen.width;
+        // The finger lands at the stick's rest first, as a thumb does, and pushes from the next frame.
+        if (!fingerHeld) Hold(rest);
+        else Hold(rest + dir * radius);
+    }
+
+    static float ScaleOf(RectTransform rt)
+    {
+        // The stick's ring is hidden until pressed; its canvas gives the scale all the same.
+        var m = rt.LocalToScreen();
+        float s = new Vector2(m.M11, m.M12).Length();
+        return s > 0 ? s : Screen.width / 1080f;
+    }
+
+    void Dress(Vector2 dir)
+    {
+        var gm = VerdantoGameManager.Instance;
+        if (gm is { IsDestroyed: false, CanAddSpices: true } && !fingerHeld)
+        {
+            if (bottles.Count == 0) return;
+            if (!bottlesSorted) SortBottles();
+            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Select(selectedBottle + 1);
+            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Select(selectedBottle - 1);
+            int digit = DigitPressed();
+            if (digit > 0 && digit <= bottles.Count) { Select(digit - 1); TapWorld(bottles[selectedBottle]); }
+            else if (Input.GetKeyDown(Key.Space)) TapWorld(bottles[selectedBottle]);
+            return;
+        }
+        // A bottle is out: Space or the arrows hold the finger, the arrows drag it along.
+        bool hold = Input.GetKey(Key.Space) || dir != Vector2.Zero;
+        if (hold) dragOffset += dir * DragSpeed * Screen.height * Time.unscaledDeltaTime;
+        else dragOffset = Vector2.Zero;
+        HoldWhile(hold, dragOffset);
+    }
+
+    void Select(int index)
+    {
+        selectedBottle = (index % bottles.Count + bottles.Count) % bottles.Count;
+        ScreenNotice.Post($"{selectedBottle + 1}: {bottles[selectedBottle].dressingType} (Space to use)", 1.5f);
+    }
+
+    static int DigitPressed()
+    {
+        for (int i = 0; i < 7; i++)
+            if (Input.GetKeyDown(Key.Alpha1 + i)) return i + 1;
+        return 0;
+    }
+
+    void HoldWhile(bool hold, Vector2 offset)
+    {
+        if (!hold) { Lift(); return; }
+        Hold(WorkingPoint() + offset);
+    }
+
+    /// <summary>The first working point clear of the interface, in screen pixels.</summary>
+    static Vector2 WorkingPoint()
+    {
+        foreach (var f in WorkingPoints)
+        {
+            var p = new Vector2(f.X * Screen.width, f.Y * Screen.height);
+            if (EventSystem.RaycastTop(p) is null) return p;
+        }
+        return new Vector2(WorkingPoints[0].X * Screen.width, WorkingPoints[0].Y * Screen.height);
+    }
+
+    void Hold(Vector2 at)
+    {
+        var feed = Input.Feed;
+        if (!fingerHeld) feed.Press(at);
+        else feed.Move(at);
+        fingerHeld = true;
+        feed.HeldByKeys = true;
+    }
+
+    void Lift()
+    {
+        if (!fingerHeld) return;
+        fingerHeld = false;
+        Input.Feed.Release();
+        Input.Feed.HeldByKeys = false;
+    }
+
+    /// <summary>A tap where a finger would press the control: down and up over its middle.</summary>
+    static void Tap(Button b)
+    {
+        var at = Centre(b);
+        Input.Feed.Press(at);
+        Input.Feed.Release();
+    }
+
+    static void TapWorld(Component target)
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var col = target.GetComponent<Collider>();
+        var world = col is null ? target.transform.position : target.transform.TransformPoint(col.center);
+        var s = cam.WorldToScreenPoint(world);
+        Input.Feed.Press(new Vector2(s.X, s.Y));
+        Input.Feed.Release();
+    }
+
+    static Vector2 Centre(Button b)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        b.gameObject.rectTransform!.GetScreenCorners(c);
+        return (c[0] + c[2]) / 2;
+    }
+
+    /// <summary>A button on screen and on top: what a finger at its middle would press.</summary>
+    static bool Pressable(Button b) =>
+        !b.IsDestroyed && b.isActiveAndEnabled && b.interactable && EventSystem.RaycastTop(Centre(b))?.GetComponentInParent<Button>() == b;
+
+    Button? First(string[] names)
+    {
+        foreach (var name in names)
+            if (buttons.TryGetValue(name, out var list))
+                foreach (var b in list)
+                    if (Pressable(b) && Allowed(b)) return b;
+        return null;
+    }
+
+    static bool Allowed(Button b) => b.name switch
+    {
+        // A full-screen ad closes by key only once it has run its length: a reward is never thrown away.
+        "AdCloseButton" => GameObject.Find("AdFinished") is not null,
+        "ReceiptButton" => ReceiptIsOpen(),
+        _ => true,
+    };
+
+    static bool ReceiptIsOpen() => VerdantoGameManager.Instance?.DonationManager is { ReceiptOpen: true };
+
+    public Button? MainButton() => First(MainButtons);
+
+    void Back()
+    {
+        Lift();
+        if (PauseCard.IsShown) { PauseCard.PlayOn(); return; }
+        if (First(BackButtons) is { } b) Tap(b);
+    }
+
+    /// <summary>The controls and bottles of the scene now live, found once per scene.</summary>
+    void Index(Engine.Engine engine)
+    {
+        indexed = engine.ActiveScene;
+        indexedRoots = roots.Count;
+        buttons.Clear();
+        bottles.Clear();
+        foreach (var root in roots)
+        {
+            foreach (var b in root.GetComponentsInChildren<Button>(true))
+            {
+                if (!buttons.TryGetValue(b.name, out var list)) buttons[b.name] = list = new List<Button>();
+                list.Add(b);
+            }
+            bottles.AddRange(root.GetComponentsInChildren<SpiceBottle>(true));
+        }
+        bottlesSorted = false;
+        selectedBottle = 0;
+    }
+
+    /// <summary>The bottles numbered left to right as the dressing camera sees them.</summary>
+    void SortBottles()
+    {
+        bottlesSorted = true;
+        var cam = Camera.main;
+        if (cam is not null) bottles.Sort((a, b) => cam.WorldToScreenPoint(a.transform.position).X.CompareTo(cam.WorldToScreenPoint(b.transform.position).X));
+    }
+}
