@@ -312,9 +312,12 @@ public sealed partial class GameScene
         var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", Bottom, new Vector2(0, 240), new Vector2(520, 130));
         noThanks.transform.localScale = Vector3.Zero;
         var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Center, Vector2.Zero, new Vector2(520, 120), () => gm.OnClickThanksBTN());
-        Text(thanks.transform, "Label", "Collect", 50, Color.white, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 100));
-        Image(thanks.transform, "Coin", Coin, Color.white, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(70, 70));
-        gm.CashManager!.EarnCashButtonText = Text(thanks.transform, "Amount", "25", 54, Color.white, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 100));
+        // White on the light blue needs a dark edge to read.
+        var edge = new Color(0, 0, 0, 0.4f);
+        var thanksRow = Row(thanks.transform, "Row", 18, 100);
+        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleCenter, edge);
+        Image(thanksRow.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
+        gm.CashManager!.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Center, Vector2.Zero, new Vector2(130, 100), TextAnchor.MiddleCenter, edge);
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
 
@@ -464,7 +467,7 @@ public sealed partial class GameScene
         // On its own strip at the foot of the screen, above the banner; the stages' cards stand above it.
         tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 12 + 70), new Vector2(600, 140));
         tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
-        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(390, 12 + 80), new Vector2(160, 160));
+        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(-390, 12 + 80), new Vector2(160, 160));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);
     }
