@@ -91,15 +91,15 @@ public sealed partial class GameScene
         // The pickup stage's own screens go with its place.
         var finish = Canvas("FinishCanvas", 50, false, b.PickupScene.transform);
         var finishCard = Modal(finish, "Well done!", "Every veggie is in the basket.");
-        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
+        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
         ui.FinishCanvas = finish;
 
         var timeOut = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
         var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
-        var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Bottom, new Vector2(0, 110), new Vector2(420, 140));
+        var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Center, Vector2.Zero, new Vector2(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
+        var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Center, Vector2.Zero, new Vector2(420, 120));
         pickupNo.transform.localScale = Vector3.Zero;
         Button(pickupNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(420, 120), () => b.Collect.Timer!.OnclickNext(), 50);
-        var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Bottom, new Vector2(0, 270), new Vector2(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
         Image(moreTime.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
         Text(moreTime.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
         ui.PickupNoThanksButtons = pickupNo;
@@ -113,7 +113,7 @@ public sealed partial class GameScene
 
         var transition = Canvas("DressingStateTransitionCanvas", 50, false);
         var tCard = Modal(transition, "All chopped!", "Now squeeze a fresh lemon.");
-        Button(tCard.transform, "LemonButton", "NEXT", Palette.Leaf, Bottom, new Vector2(0, 110), new Vector2(420, 140), () =>
+        Button(tCard.transform, "LemonButton", "NEXT", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () =>
         {
             transition.SetActive(false);
             b.Flow.StartLemonState();
@@ -122,10 +122,10 @@ public sealed partial class GameScene
 
         var failed = Canvas("FailedCanvas", 50, false);
         var fCard = Modal(failed, "Out of veggies!", "Some bars are not full yet.");
-        var retry = Button(fCard.transform, "RetryButton", "RETRY", Palette.Orange, Bottom, new Vector2(0, 250), new Vector2(460, 140), () => gm.OnclickRetryButton(), 64);
+        var retry = Button(fCard.transform, "RetryButton", "RETRY", Palette.Orange, Center, Vector2.Zero, new Vector2(460, 140), () => gm.OnclickRetryButton(), 64);
         Image(retry.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
         Text(retry.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
-        var chopNo = Node(fCard.transform, "ChoppingNoThanksButtons", Bottom, new Vector2(0, 90), new Vector2(420, 110));
+        var chopNo = Node(fCard.transform, "ChoppingNoThanksButtons", Center, Vector2.Zero, new Vector2(400, 100));
         chopNo.transform.localScale = Vector3.Zero;
         Button(chopNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(400, 100), () =>
         {
@@ -187,36 +187,52 @@ public sealed partial class GameScene
         Text(card.transform, "Title", "Settings", 68, Color.white, Top, Vector2.Zero, new Vector2(540, 110), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
         IconButton(card.transform, "CloseSettings", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-20, -20), 100, () => canvas.SetActive(false));
 
-        (GameObject on, GameObject off) Row(int i, string label, Sprite icon, Action turnOff, Action turnOn)
+        // The rows one under another below the ribbon; each row lays its icon, name and switch side by side.
+        var rows = Node(card.transform, "Rows", Center, new Vector2(0, -60), new Vector2(760, 560));
+        var rowStack = rows.AddComponent<VerticalLayoutGroup>();
+        rowStack.spacing = 60;
+        rowStack.childAlignment = TextAnchor.MiddleCenter;
+
+        (GameObject on, GameObject off) SettingRow(string label, Sprite icon, Action turnOff, Action turnOn)
         {
-            float y = -200 - i * 170;
-            Image(card.transform, label + "Icon", icon, Color.white, TopLeft, new Vector2(110, y), new Vector2(100, 100));
-            Text(card.transform, label + "Label", label, 52, Palette.Ink, TopLeft, new Vector2(330, y), new Vector2(300, 80), TextAnchor.MiddleLeft);
-            GameObject? onButton = null, offButton = null;
-            onButton = Button(card.transform, label + "On", "ON", Palette.Leaf, TopRight, new Vector2(-150, y), new Vector2(220, 100), () => turnOff(), 46).gameObject;
-            offButton = Button(card.transform, label + "Off", "OFF", Color.Hex("#B9A893"), TopRight, new Vector2(-150, y), new Vector2(220, 100), () => turnOn(), 46).gameObject;
+            var row = Row(rows.transform, label + "Row", 40, 110);
+            Image(row.transform, label + "Icon", icon, Color.white, Center, Vector2.Zero, new Vector2(100, 100));
+            Sized(Text(row.transform, label + "Label", label, 52, Palette.Ink, Center, Vector2.Zero, new Vector2(300, 80), TextAnchor.MiddleLeft), 300, 80);
+            var onButton = Button(row.transform, label + "On", "ON", Palette.Leaf, Center, Vector2.Zero, new Vector2(220, 100), () => turnOff(), 46).gameObject;
+            var offButton = Button(row.transform, label + "Off", "OFF", Color.Hex("#8A7763"), Center, Vector2.Zero, new Vector2(220, 100), () => turnOn(), 46).gameObject;
             offButton.SetActive(false);
             return (onButton, offButton);
         }
 
-        (sfx.MusicOnButton, sfx.MusicOffButton) = Row(0, "Music", Sprite("music", SpriteShape.Music, Palette.Purple, Color.white), sfx.TurnOffMusic, sfx.TurnOnMusic);
-        (sfx.SFXOnButton, sfx.SFXOffButton) = Row(1, "Sounds", Sprite("speaker", SpriteShape.Speaker, Palette.Orange, Color.white), sfx.TurnOffSFX, sfx.TurnOnSFX);
+        (sfx.MusicOnButton, sfx.MusicOffButton) = SettingRow("Music", Sprite("music", SpriteShape.Music, Palette.Purple, Color.white), sfx.TurnOffMusic, sfx.TurnOnMusic);
+        (sfx.SFXOnButton, sfx.SFXOffButton) = SettingRow("Sounds", Sprite("speaker", SpriteShape.Speaker, Palette.Orange, Color.white), sfx.TurnOffSFX, sfx.TurnOnSFX);
         GameObject vibeOn = null!, vibeOff = null!;
-        (vibeOn, vibeOff) = Row(2, "Vibration", Sprite("vibrate", SpriteShape.Vibrate, Palette.SkyDark, Color.white),
+        (vibeOn, vibeOff) = SettingRow("Vibration", Sprite("vibrate", SpriteShape.Vibrate, Palette.SkyDark, Color.white),
             () => { haptics.TurnOffHaptic(); vibeOn.SetActive(false); vibeOff.SetActive(true); },
             () => { haptics.TurnOnHaptic(); vibeOn.SetActive(true); vibeOff.SetActive(false); });
         return canvas;
     }
 
     /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>
+    /// <summary>
+    /// A centred card over a dimmed screen: its ribbon and title over the top edge, then the line
+    /// and whatever controls the caller adds, one under another in the card's stack.
+    /// </summary>
     static Image Modal(GameObject canvas, string title, string line)
     {
         FullImage(canvas.transform, "Dim", null, Dim);
-        var safe = SafePanel(canvas);
-        var card = Image(safe.transform, "Card", Rounded, Panel, Center, new Vector2(0, -40), new Vector2(860, 640), true);
-        Image(card.transform, "Ribbon", Pill, Palette.Sun, Top, new Vector2(0, 0), new Vector2(620, 130));
-        Text(card.transform, "Title", title, 70, Palette.Ink, Top, new Vector2(0, 0), new Vector2(600, 120));
-        Text(card.transform, "Line", line, 42, Palette.WoodDark, Center, new Vector2(0, 90), new Vector2(760, 140));
+        var screen = ScreenPanel(canvas);
+        var card = Image(screen.transform, "Card", Rounded, Panel, Center, new Vector2(0, -40), new Vector2(860, 640), true);
+        var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new Padding(40, 40, 110, 60);
+        stack.spacing = 28;
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        stack.fitToContent = true;
+        var ribbon = Image(card.transform, "Ribbon", Pill, Palette.Sun, Top, new Vector2(0, 0), new Vector2(620, 130));
+        ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var heading = Text(card.transform, "Title", title, 70, Palette.Ink, Top, new Vector2(0, 0), new Vector2(600, 120));
+        heading.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        Sized(Text(card.transform, "Line", line, 42, Palette.WoodDark, Center, Vector2.Zero, new Vector2(760, 110)), 760, 110);
         return card;
     }
 
@@ -317,9 +333,12 @@ public sealed partial class GameScene
         var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", Bottom, new Vector2(0, 240), new Vector2(520, 130));
         noThanks.transform.localScale = Vector3.Zero;
         var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Center, Vector2.Zero, new Vector2(520, 120), () => gm.OnClickThanksBTN());
-        Text(thanks.transform, "Label", "Collect", 50, Color.white, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 100));
-        Image(thanks.transform, "Coin", Coin, Color.white, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(70, 70));
-        gm.CashManager!.EarnCashButtonText = Text(thanks.transform, "Amount", "25", 54, Color.white, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 100));
+        // White on the light blue needs a dark edge to read.
+        var edge = new Color(0, 0, 0, 0.4f);
+        var thanksRow = Row(thanks.transform, "Row", 18, 100);
+        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleCenter, edge);
+        Image(thanksRow.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
+        gm.CashManager!.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Center, Vector2.Zero, new Vector2(130, 100), TextAnchor.MiddleCenter, edge);
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
 
@@ -469,7 +488,7 @@ public sealed partial class GameScene
         // On its own strip at the foot of the screen, above the banner; the stages' cards stand above it.
         tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 12 + 70), new Vector2(600, 140));
         tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
-        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(390, 12 + 80), new Vector2(160, 160));
+        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(-390, 12 + 80), new Vector2(160, 160));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);
     }
