@@ -31,4 +31,26 @@ public class StageViewTests
             Assert.InRange(y, bottom.Y, rim);
         }
     }
+
+    [Fact]
+    public void Through_the_cutting_fog_the_belt_from_where_veggies_come_in_to_the_knife_keeps_at_least_half_its_colour()
+    {
+        using var w = new GameWorld().Launch();
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Step();
+        Assert.True(RenderSettings.fog);
+        Assert.Equal(TransitionManager.CuttingFogDensity, RenderSettings.fogDensity);
+        var camera = w.Find("CuttingCamera").transform.position;
+        var spawn = w.GM.Veggies[0].transform.position;
+        var knife = new Vector3(Verdanto.Game.Scenes.GameScene.KnifePivot.X, 1.3f, 0);
+        float worst = 1;
+        // The share of a colour the fog leaves at a distance, as the lit program mixes it.
+        for (float t = 0; t <= 1.001f; t += 0.1f)
+        {
+            var p = Vector3.Lerp(spawn, knife, t);
+            worst = MathF.Min(worst, MathF.Exp(-RenderSettings.fogDensity * Vector3.Distance(camera, p)));
+        }
+        Assert.True(worst >= 0.5f, $"the fog leaves only {worst:0.00} of a veggie's colour on its way to the knife");
+    }
 }
