@@ -184,7 +184,10 @@ public sealed partial class GameScene
     static GameObject BuildCuttingTable(Refs b)
     {
         var root = new GameObject("CuttingScene");
-        Camera(root.transform, "CuttingCamera", new Vector3(-3.0f, 3.1f, -2.3f), new Vector3(21, 45, 0), 60, Color.Hex("#DDEFF7"));
+        // Near enough to the belt that the stage's fog leaves over half of each veggie's colour
+        // from where it comes in to the knife.
+        var cameraAt = new Vector3(-3.0f, 3.1f, -2.3f);
+        Camera(root.transform, "CuttingCamera", cameraAt, new Vector3(21, 45, 0), 60, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
@@ -201,7 +204,8 @@ public sealed partial class GameScene
         BuildKnifeStation(b, root);
 
         var warningHolder = new GameObject("WarningWord", root.transform);
-        warningHolder.transform.localPosition = new Vector3(0, 2.8f, -0.5f);
+        // Placed against the camera as it stood before it came nearer, so the word keeps its place on screen.
+        warningHolder.transform.localPosition = new Vector3(0, 2.8f, -0.5f) + (cameraAt - new Vector3(-4.5f, 4.0f, -3.5f));
         warningHolder.transform.localScale = Vector3.Zero;
         var warning = warningHolder.AddComponent<Text>();
         warning.fontSize = 160;
