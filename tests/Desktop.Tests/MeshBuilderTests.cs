@@ -19,6 +19,7 @@ public class MeshBuilderTests
         { MeshShape.Hemisphere, 0f, 0.5f },
         { MeshShape.RoundedCube, -0.5f, 0.5f },
         { MeshShape.Wedge, -0.5f, 0.5f },
+        { MeshShape.Bowl, -0.5f, 0.5f },
     };
 
     [Theory]
@@ -76,6 +77,29 @@ public class MeshBuilderTests
                 Assert.True(Vector3.Dot(p, n) > 0, $"{shape} normal at {p} points inwards");
             }
         }
+    }
+
+    [Fact]
+    public void The_bowl_is_open_at_the_top_with_a_hollow_that_faces_up_and_in()
+    {
+        var g = MeshBuilder.Build(MeshShape.Bowl, 16);
+        int hollow = 0;
+        for (int t = 0; t < g.TriangleCount; t++)
+        {
+            var c = Vector3.Zero;
+            var n = Vector3.Zero;
+            for (int k = 0; k < 3; k++)
+            {
+                c += new Vector3(g.Positions[t * 9 + k * 3], g.Positions[t * 9 + k * 3 + 1], g.Positions[t * 9 + k * 3 + 2]) / 3;
+                n += new Vector3(g.Normals[t * 9 + k * 3], g.Normals[t * 9 + k * 3 + 1], g.Normals[t * 9 + k * 3 + 2]);
+            }
+            float r = MathF.Sqrt(c.X * c.X + c.Z * c.Z);
+            // Nothing closes the opening: no triangle lies across it at the rim.
+            Assert.False(c.Y > 0.49f && r < Engine.Mesh.BowlInnerRadius - 0.05f, $"triangle {t} covers the bowl's opening");
+            // The inside: below the rim and within the hollow, facing up and towards the middle.
+            if (c.Y < 0.45f && r < Engine.Mesh.BowlInnerRadius && n.Y > 0 && c.X * n.X + c.Z * n.Z <= 0) hollow++;
+        }
+        Assert.True(hollow > g.TriangleCount / 4, $"only {hollow} of {g.TriangleCount} triangles make the hollow");
     }
 
     [Fact]

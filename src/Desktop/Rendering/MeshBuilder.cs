@@ -67,6 +67,7 @@ public sealed class MeshBuilder
             case MeshShape.Torus: b.Torus(0.35f, 0.15f, seg, 8); break;
             case MeshShape.RoundedCube: b.RoundedBox(0.15f, Math.Clamp(segments, 1, 6)); break;
             case MeshShape.Wedge: b.Wedge(); break;
+            case MeshShape.Bowl: b.Bowl(seg, 5); break;
         }
         return b.ToRaylib();
     }
@@ -181,6 +182,39 @@ public sealed class MeshBuilder
                 Tri(Polar(r0, a0, y0), Polar(r1, a1, y1), Polar(r1, a0, y1), n0, n1, n0);
             }
             else Tri(Polar(r0, a0, y0), Polar(r0, a1, y0), new Vector3(0, y1, 0), n0, n1, nMid);
+        }
+    }
+
+    /// <summary>
+    /// An open bowl: a half-ellipsoid outside from the bottom (y = -0.5) to the rim (y = 0.5), a
+    /// smaller one inside facing in, and a flat rim between them, so its hollow shows from above.
+    /// </summary>
+    void Bowl(int slices, int stacks)
+    {
+        const float outer = 0.5f, inner = Engine.Mesh.BowlInnerRadius, rim = 0.5f;
+        Shell(outer, 1.0f, rim, slices, stacks, 1);
+        Shell(inner, Engine.Mesh.BowlInnerDepth, rim, slices, stacks, -1);
+        for (int j = 0; j < slices; j++)
+        {
+            float a0 = MathF.Tau * j / slices, a1 = MathF.Tau * (j + 1) / slices;
+            Quad(Polar(inner, a0, rim), Polar(outer, a0, rim), Polar(outer, a1, rim), Polar(inner, a1, rim), Vector3.UnitY);
+        }
+    }
+
+    /// <summary>The lower half of an ellipsoid of radius r and depth d hanging from y = top; facing -1 turns its normals inwards.</summary>
+    void Shell(float r, float d, float top, int slices, int stacks, int facing)
+    {
+        for (int i = 0; i < stacks; i++)
+        {
+            float t0 = (-90 + 90f * i / stacks) * MathEx.Deg2Rad, t1 = (-90 + 90f * (i + 1) / stacks) * MathEx.Deg2Rad;
+            for (int j = 0; j < slices; j++)
+            {
+                float a0 = MathF.Tau * j / slices, a1 = MathF.Tau * (j + 1) / slices;
+                Vector3 P(float t, float a) => Polar(r * MathF.Cos(t), a, top + d * MathF.Sin(t));
+                Vector3 N(float t, float a) => Vector3.Normalize(Polar(d * MathF.Cos(t), a, r * MathF.Sin(t))) * facing;
+                Tri(P(t0, a0), P(t0, a1), P(t1, a1), N(t0, a0), N(t0, a1), N(t1, a1));
+                Tri(P(t0, a0), P(t1, a1), P(t1, a0), N(t0, a0), N(t1, a1), N(t1, a0));
+            }
         }
     }
 

@@ -41,6 +41,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         MeshShape.Torus => Verdanto.Engine.Mesh.Torus.Segments,
         MeshShape.Hemisphere => Verdanto.Engine.Mesh.Hemisphere.Segments,
         MeshShape.RoundedCube => Verdanto.Engine.Mesh.RoundedCube.Segments,
+        MeshShape.Bowl => Verdanto.Engine.Mesh.Bowl.Segments,
         _ => Verdanto.Engine.Mesh.Wedge.Segments,
     };
 

@@ -43,7 +43,7 @@ public sealed class Sprite
 }
 
 /// <summary>Unit shapes the renderer draws, scaled by the object's transform.</summary>
-public enum MeshShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, Torus, Hemisphere, RoundedCube, Wedge }
+public enum MeshShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, Torus, Hemisphere, RoundedCube, Wedge, Bowl }
 
 /// <summary>A procedural mesh: a unit shape (1 unit across), shared by every renderer that uses it.</summary>
 public sealed class Mesh
@@ -69,6 +69,10 @@ public sealed class Mesh
     public static readonly Mesh Hemisphere = new("Hemisphere", MeshShape.Hemisphere, 14);
     public static readonly Mesh RoundedCube = new("RoundedCube", MeshShape.RoundedCube, 4);
     public static readonly Mesh Wedge = new("Wedge", MeshShape.Wedge);
+    /// <summary>Open at the top: a rounded outside, a hollow inside and a flat rim at y = 0.5.</summary>
+    public static readonly Mesh Bowl = new("Bowl", MeshShape.Bowl, 16);
+    /// <summary>The bowl's hollow, as shares of the unit bowl: its radius at the rim and its depth below the rim.</summary>
+    public const float BowlInnerRadius = 0.44f, BowlInnerDepth = 0.88f;
 
     public override string ToString() => Name;
 }

@@ -184,7 +184,9 @@ public sealed partial class GameScene
     static GameObject BuildCuttingTable(Refs b)
     {
         var root = new GameObject("CuttingScene");
-        var cuttingCamera = Camera(root.transform, "CuttingCamera", new Vector3(-4.5f, 4.0f, -3.5f), new Vector3(21, 45, 0), 52, Color.Hex("#DDEFF7"));
+        // Near enough to the belt that the stage's fog leaves over half of each veggie's colour
+        // from where it comes in to the knife.
+        var cuttingCamera = Camera(root.transform, "CuttingCamera", new Vector3(-3.0f, 3.1f, -2.3f), new Vector3(21, 45, 0), 60, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
@@ -245,9 +247,9 @@ public sealed partial class GameScene
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 1), new Vector3(14, 0.1f, 12));
         Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.5f, 0.6f), new Vector3(6.5f, 1, 3.6f));
         Mesh(root.transform, "Cloth", M.Cube, Palette.Cream, new Vector3(0, 1.01f, 0.6f), new Vector3(5.6f, 0.02f, 3.0f));
-        Mesh(root.transform, "Bowl", M.Cylinder, Color.white, new Vector3(0, 1.3f, 0.2f), new Vector3(2.1f, 0.5f, 2.1f));
-        Mesh(root.transform, "BowlLip", M.Cylinder, Palette.Sky, new Vector3(0, 1.56f, 0.2f), new Vector3(2.2f, 0.05f, 2.2f));
-        Mesh(root.transform, "BowlInside", M.Cylinder, Color.Hex("#F4F1E6"), new Vector3(0, 1.55f, 0.2f), new Vector3(1.9f, 0.02f, 1.9f));
+        // An open bowl, its hollow facing the camera, on a low foot; the salad settles inside it.
+        Mesh(root.transform, "BowlFoot", M.Cylinder, Palette.Sky, new Vector3(0, 1.06f, 0.2f), new Vector3(0.9f, 0.08f, 0.9f));
+        Mesh(root.transform, "DressingBowl", M.Bowl, Color.Hex("#A9DCF5"), new Vector3(0, 1.32f, 0.2f), new Vector3(2.1f, 0.52f, 2.1f));
 
         var dressing = new GameObject("DressingStageManager", root.transform).AddComponent<DressingStageManager>();
         dressing.TabboulehPlate = Plate(root.transform, "TabboulehPlate", new Vector3(-2.1f, 1.05f, 1.4f), Palette.Sun);
@@ -273,7 +275,7 @@ public sealed partial class GameScene
 
     static GameObject Ingredients(Transform parent, string name, Color[] colors)
     {
-        var holder = Empty(parent, name + "Holder", new Vector3(0, 1.62f, 0.2f));
+        var holder = Empty(parent, name + "Holder", new Vector3(0, 1.42f, 0.2f));
         var group = Empty(holder.transform, name, new Vector3(0, 3.5f, 0));
         for (int i = 0; i < 14; i++)
         {

@@ -26,7 +26,7 @@ public sealed partial class GameScene
         new(DressingType.Cinnamon, DressingNames.Of(DressingType.Cinnamon), SpiceKind.Shaker, Color.Hex("#9A5B2E"), Color.Hex("#7A4520")),
     };
 
-    const float ShelfZ = 2.15f, ShelfSpacing = 0.5f, SaladTop = 1.74f;
+    const float ShelfZ = 2.15f, ShelfSpacing = 0.5f, SaladTop = 1.55f;
     static readonly Vector3 BowlCentre = new(0, 1.3f, 0.2f);
 
     /// <summary>The bottles, shakers and grinder on their shelf, each with its working pose over the bowl and its return button.</summary>

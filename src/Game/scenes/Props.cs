@@ -57,6 +57,7 @@ public static class Props
         MeshShape.Plane => Engine.Mesh.Plane,
         MeshShape.Torus => Engine.Mesh.Torus,
         MeshShape.Hemisphere => Engine.Mesh.Hemisphere,
+        MeshShape.Bowl => Engine.Mesh.Bowl,
         MeshShape.RoundedCube => Engine.Mesh.RoundedCube,
         _ => Engine.Mesh.Wedge,
     };
