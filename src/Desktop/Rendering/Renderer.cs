@@ -184,6 +184,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        world.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         meshes.Dispose();
