@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--autoplay --days 3 --seed -7", new HostOptions { Autoplay = true, Days = 3, Seed = -7 } },
         { "--data-dir /tmp/vd --headless", new HostOptions { DataDir = "/tmp/vd", Headless = true } },
         { "--frames=120 --screenshot=/tmp/x.png --report", new HostOptions { Frames = 120, Screenshot = "/tmp/x.png", Report = true } },
+        { "--fixed-step --autoplay", new HostOptions { FixedStep = true, Autoplay = true } },
         { "--ads fill=0.8,fail=0.1", new HostOptions { Ads = "fill=0.8,fail=0.1" } },
         { "--ads fill=1,fail=0,delay=2", new HostOptions { Ads = "fill=1,fail=0,delay=2" } },
         { "--days 0", new HostOptions { Days = 0 } },

@@ -15,6 +15,8 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
     public string? Ads { get; init; }
     public bool Report { get; init; }
+    /// <summary>The window's game advances a 60th of a second each frame whatever the clock says, so a run repeats frame for frame.</summary>
+    public bool FixedStep { get; init; }
     public bool Help { get; init; }
 }
 
@@ -40,6 +42,7 @@ public static class CommandLine
           --screenshot FILE    after the last frame, save the window as a PNG (needs a window)
           --ads SETTINGS       the local ad network, e.g. fill=0.8,fail=0.1
           --report             after --frames N, print start-up time, frame times and allocations
+          --fixed-step         in the window too, advance the game 1/60 s per frame (runs repeat frame for frame)
           --help               show this text
         """;
 
@@ -80,6 +83,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--report": o = o with { Report = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--days":
@@ -117,7 +121,7 @@ public static class CommandLine
     /// <summary>The text as it may be printed on one line: control and format characters written as escapes.</summary>
     public static string Shown(string text) => Engine.PrintableText.Shown(text);
 
-    static bool IsKnown(string name) => name is "--help" or "--headless" or "--autoplay" or "--report" or "--data-dir"
+    static bool IsKnown(string name) => name is "--help" or "--headless" or "--autoplay" or "--report" or "--fixed-step" or "--data-dir"
         or "--screenshot" or "--days" or "--seed" or "--frames" or "--ads";
 
     static bool TakesValue(string name) => name is "--data-dir" or "--screenshot" or "--days" or "--seed" or "--frames" or "--ads";

@@ -156,7 +156,7 @@ public sealed class GameHost
                 work.Restart();
                 double now = frameWatch.Elapsed.TotalSeconds;
                 float dt = (float)Math.Clamp(now - last, 0.0001, 0.1);
-                if (frame == 0) dt = (float)TargetFrame;
+                if (frame == 0 || options.FixedStep) dt = (float)TargetFrame;
                 last = now;
 
                 if (input.FullScreenAsked)

@@ -14,14 +14,18 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 viewPos;
         out vec3 fragToEye;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
+            // Batched meshes carry their colour per vertex; a mesh drawn alone reads white here.
+            fragTint = vertexColor;
             // Linear across a triangle, so interpolating it is exact.
             fragToEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
@@ -33,6 +37,7 @@ public sealed class LitShader : IDisposable
     const string Fragment = """
         in vec3 fragToEye;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 sunDiffuse;
@@ -46,7 +51,7 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 base = colDiffuse.rgb;
+            vec3 base = colDiffuse.rgb * fragTint.rgb;
             vec3 c = base;
             float e2 = dot(fragToEye, fragToEye);
             float invEye = inversesqrt(e2);
@@ -64,7 +69,7 @@ public sealed class LitShader : IDisposable
             #ifdef FOG
             c = mix(fogColor, c, clamp(exp(-fogDensity * (e2 * invEye)), 0.0, 1.0));
             #endif
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = vec4(c, colDiffuse.a * fragTint.a);
         }
         """;
 

@@ -8,10 +8,12 @@ namespace Verdanto.Desktop.Rendering;
 public sealed unsafe class MeshLibrary : IDisposable
 {
     readonly Model[] models;
+    readonly MeshGeometry[] geometry;
 
     public MeshLibrary(Shader lit, MeshGeometry[]? built = null)
     {
         built ??= BuildAll();
+        geometry = built;
         models = new Model[built.Length];
         for (int i = 0; i < built.Length; i++)
         {
@@ -46,6 +48,9 @@ public sealed unsafe class MeshLibrary : IDisposable
     };
 
     public Model Get(MeshShape shape) => models[(int)shape];
+
+    /// <summary>The shape's vertices and indices as uploaded, for drawing it in a batch.</summary>
+    public MeshGeometry Geometry(MeshShape shape) => geometry[(int)shape];
 
     /// <summary>Vertices the shape's mesh sends to the GPU each time it is drawn.</summary>
     public int VertexCount(MeshShape shape) => models[(int)shape].Meshes[0].VertexCount;

@@ -90,6 +90,13 @@ public sealed class QuadPainter
         DrawTally.FillPixels += MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f;
     }
 
+    /// <summary>A triangle corner with its own colour (fans that fade towards their rim).</summary>
+    public void TriangleVertex(float x, float y, in EColor color)
+    {
+        Rgba(color);
+        TriangleVertex(x, y, 0.5f, 0.5f);
+    }
+
     public void EndTriangles()
     {
         Rlgl.End();

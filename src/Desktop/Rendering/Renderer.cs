@@ -186,6 +186,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        world.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

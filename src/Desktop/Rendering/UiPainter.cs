@@ -19,6 +19,7 @@ public sealed class UiPainter
     readonly Dictionary<Graphic, Button> buttonOf = new(64);
     readonly Dictionary<Text, InputField> fieldOf = new(16);
     readonly float[] fanAngles = new float[8];
+    readonly RaysPainter rays;
 
     /// <summary>Effects to draw over the whole interface once every canvas is down.</summary>
     public readonly List<ParticleEffect> InterfaceEffects = new(16);
@@ -31,6 +32,7 @@ public sealed class UiPainter
         this.quads = quads;
         this.text = text;
         this.sprites = sprites;
+        rays = new RaysPainter(quads);
     }
 
     public void BeginFrame()
@@ -152,6 +154,11 @@ public sealed class UiPainter
     public void DrawPicture(Sprite? sprite, Rect r, in EColor color, ImageType type, FillMethod method, int origin, bool clockwise, float amount, bool preserveAspect)
     {
         if (color.a <= 0.002f) return;
+        if (sprite is { Shape: SpriteShape.Rays } && type == ImageType.Simple)
+        {
+            rays.Draw(r, color * sprite.Primary);
+            return;
+        }
         uint tex = sprite is null ? quads.WhiteTexture : sprites.Get(sprite).Id;
         bool sliced = sprite is not null && SpritePainter.IsSliced(sprite.Shape);
         if (preserveAspect && !sliced && sprite is not null)

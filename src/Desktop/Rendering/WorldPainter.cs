@@ -10,7 +10,7 @@ namespace Verdanto.Desktop.Rendering;
 /// Draws the 3D stage as the current camera sees it: lit meshes (opaque, then see-through), sprites
 /// standing in the scene, world canvases and world text, then particles.
 /// </summary>
-public sealed class WorldPainter
+public sealed class WorldPainter : IDisposable
 {
     readonly MeshLibrary meshes;
     readonly LitShader shader;
@@ -19,6 +19,8 @@ public sealed class WorldPainter
     readonly TextPainter text;
     readonly QuadPainter quads;
     readonly List<MeshRenderer> seeThrough = new(64);
+    readonly List<MeshRenderer> unlit = new(32);
+    readonly MeshBatch batch;
     MeshRenderer[] opaque = new MeshRenderer[256];
     float[] depth = new float[256];
 
@@ -30,6 +32,7 @@ public sealed class WorldPainter
         this.ui = ui;
         this.text = text;
         this.quads = quads;
+        batch = new MeshBatch(shader.Shader);
     }
 
     public void SetLight(Light? light, Vector3 eye)
@@ -65,7 +68,18 @@ public sealed class WorldPainter
         }
         // Nearest first: hidden pixels then fail the depth test before they are shaded.
         Array.Sort(depth, opaque, 0, n);
-        for (int i = 0; i < n; i++) DrawMesh(opaque[i]);
+        // Lit opaque meshes go in one batch, nearest first; the few unlit ones after it, one by one.
+        unlit.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var mr = opaque[i];
+            if (mr.unlit) { unlit.Add(mr); continue; }
+            batch.Add(meshes.Geometry(mr.mesh!.Shape), Handedness.Model(mr.transform.localToWorldMatrix), QuadPainter.ToRaylib(mr.color), shader.Shader);
+        }
+        shader.SetUnlit(false);
+        batch.Draw(shader.Shader);
+        for (int i = 0; i < unlit.Count; i++) DrawMesh(unlit[i]);
+        unlit.Clear();
         Array.Clear(opaque, 0, n);
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         shader.SetUnlit(false);
@@ -83,6 +97,8 @@ public sealed class WorldPainter
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    public void Dispose() => batch.Dispose();
 
     void DrawMesh(MeshRenderer mr)
     {
