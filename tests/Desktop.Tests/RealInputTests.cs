@@ -20,6 +20,7 @@ public sealed class RealInputTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "verdanto-input-" + Guid.NewGuid().ToString("N")[..8]);
     Engine.Engine? engine;
     InputMapper? input;
+    FocusWatch? focus;
 
     public RealInputTests(WindowFixture window) => this.window = window;
 
@@ -71,6 +72,7 @@ public sealed class RealInputTests : IDisposable
             r.Viewport = vp;
             input!.Viewport = vp;
             input.Collect();
+            focus?.Check();
             Engine.Screen.SetSize(vp.Width, vp.Height);
             engine.Step(1 / 60f);
             FramePacer.WaitForNextFrame(watch, paced ? start + 1 / 60.0 : 0, input);
@@ -292,6 +294,37 @@ public sealed class RealInputTests : IDisposable
         Key("Escape");
         Frames(5);
         Assert.Equal(VerdantoGame.GameSceneIndex, engine.ActiveScene!.buildIndex);
+    }
+
+    [SkippableFact]
+    public void Losing_the_focus_pauses_under_the_card_and_getting_it_back_plays_on()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        Send("windowfocus", "--sync", id);
+        focus = new FocusWatch();
+        Frames(3);
+        Assert.False(PauseCard.IsShown);
+        var root = Output("search", "--maxdepth", "0", "--name", "");
+        Send("windowfocus", "--sync", root);
+        Frames(3);
+        Assert.True(PauseCard.IsShown, "losing the focus did not pause the game");
+        Assert.True(engine!.IsSuspended);
+        Send("windowfocus", "--sync", id);
+        Frames(30);
+        Assert.False(PauseCard.IsShown, "the focus came back but the card stayed");
+        Assert.False(engine.IsSuspended);
+    }
+
+    string Output(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool, args) { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = window.Display.Name;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        p.WaitForExit();
+        return text;
     }
 
     public void Dispose()
