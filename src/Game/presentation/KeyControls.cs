@@ -35,7 +35,7 @@ public sealed class KeyControls : Component
     int indexedRoots;
     bool bottlesSorted;
     bool fingerHeld, keysInUse;
-    Vector2 dragOffset;
+    Vector2 dragOffset, pressedAt;
     int selectedBottle;
 
     protected override bool RunsWhileSuspended => true;
@@ -99,6 +99,8 @@ public sealed class KeyControls : Component
         if (dir == Vector2.Zero) { Lift(); return; }
         var rest = new Vector2(StickRest.X * Screen.width, StickRest.Y * Screen.height);
         var stick = collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>();
+        // Only where a thumb would land on the stick's own area: a card over it (the finish screen) takes no keys.
+        if (stick is null || !fingerHeld && EventSystem.RaycastTop(rest)?.GetComponentInParent<VirtualJoystick>() != stick) { Lift(); return; }
         float radius = stick?.background is { } bg ? bg.rect.width / 2 * ScaleOf(bg) : 0.07f * Screen.width;
         // The finger lands at the stick's rest first, as a thumb does, and pushes from the next frame.
         if (!fingerHeld) Hold(rest);
@@ -150,24 +152,27 @@ public sealed class KeyControls : Component
     void HoldWhile(bool hold, Vector2 offset)
     {
         if (!hold) { Lift(); return; }
-        Hold(WorkingPoint() + offset);
+        if (fingerHeld) { Hold(pressedAt + offset); return; }
+        // A finger goes down only where nothing of the interface is: the keys never press a control by chance.
+        if (WorkingPoint() is { } at) { pressedAt = at; Hold(at + offset); }
     }
 
-    /// <summary>The first working point clear of the interface, in screen pixels.</summary>
-    static Vector2 WorkingPoint()
+    /// <summary>The first working point clear of the interface, in screen pixels, or null when every one is covered.</summary>
+    static Vector2? WorkingPoint()
     {
         foreach (var f in WorkingPoints)
         {
             var p = new Vector2(f.X * Screen.width, f.Y * Screen.height);
             if (EventSystem.RaycastTop(p) is null) return p;
         }
-        return new Vector2(WorkingPoints[0].X * Screen.width, WorkingPoints[0].Y * Screen.height);
+        return null;
     }
 
     void Hold(Vector2 at)
     {
         var feed = Input.Feed;
-        if (!fingerHeld) feed.Press(at);
+        // A mouse release in between let the finger go: it goes down again.
+        if (!fingerHeld || !feed.PointerHeld) feed.Press(at);
         else feed.Move(at);
         fingerHeld = true;
         feed.HeldByKeys = true;
