@@ -96,6 +96,14 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void Space_presses_the_main_button_where_it_holds_nothing_as_the_pads_south_button_does()
+    {
+        using var w = Kitchen();
+        Press(w, Key.Space);
+        Assert.True(w.Flow.PickupScene.activeSelf, "Space did not press START");
+    }
+
+    [Fact]
     public void An_overlay_over_the_main_button_takes_Enter_away_and_Esc_closes_it()
     {
         using var w = Kitchen();

@@ -7,9 +7,9 @@ namespace Verdanto.Game;
 /// The keyboard and a gamepad beside the mouse. They feed the same pointer a finger would, so every
 /// stage works as it does with the mouse: arrows / WASD (or the pad's stick) hold the floating stick
 /// where a finger would; Space (pad south) holds a finger at the stage's working point; the dressing
-/// bottles are chosen with 1-7 or left/right and Space and dragged with the arrows; Enter presses the
-/// screen's main button, which a ring marks once the keys are in use; Esc (pad east) closes the
-/// topmost overlay or goes back from the shop.
+/// bottles are chosen with 1-7 or left/right and Space and dragged with the arrows; Enter (pad start),
+/// or Space where it holds nothing, presses the screen's main button, which a ring marks once the keys
+/// are in use; Esc (pad east) closes the topmost overlay or goes back from the shop.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -72,9 +72,19 @@ public sealed class KeyControls : Component
         var main = MainButton();
         EventSystem.selected = keysInUse ? main : null;
         if (EventSystem.isEditingText) return; // the field takes the keys
-        if (Input.GetKeyDown(Key.Enter) && main is not null) { Lift(); Tap(main); return; }
+        // Space (the pad's south button) presses too where it has no finger to hold.
+        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) && !fingerHeld && !SpaceHolds();
+        if (press && main is not null) { Lift(); Tap(main); return; }
         if (engine.IsSuspended) { Lift(); return; }
         Play();
+    }
+
+    /// <summary>Whether Space holds a finger here: the cutting and lemon stages with a clear spot, the dressing table.</summary>
+    static bool SpaceHolds()
+    {
+        if (TransitionManager.Instance is not { IsDestroyed: false } flow) return false;
+        if (flow.DressingScene.activeSelf) return true;
+        return (flow.CuttingScene.activeSelf || flow.LemonScene.activeSelf) && WorkingPoint() is not null;
     }
 
     static bool AnyKey() =>
