@@ -16,6 +16,10 @@ namespace Verdanto.Engine;
 /// <item>sequences waiting for the end of the frame;</item>
 /// <item>destruction, then background loads and the scene swap.</item>
 /// </list>
+/// While the host has the game suspended (<see cref="Suspend"/>: a full-screen ad, the window out of
+/// focus) the same order runs with game time standing still: no fixed steps, no presses on colliders,
+/// no tweens, and Starts, Updates, LateUpdates and sequences only for the components that run while
+/// suspended; the interface still takes the pointer.
 /// </summary>
 public sealed class Engine
 {

@@ -20,6 +20,7 @@ public sealed class RealInputTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "verdanto-input-" + Guid.NewGuid().ToString("N")[..8]);
     Engine.Engine? engine;
     InputMapper? input;
+    FocusWatch? focus;
 
     public RealInputTests(WindowFixture window) => this.window = window;
 
@@ -44,9 +45,10 @@ public sealed class RealInputTests : IDisposable
         AdsManager.ins = null;
         ScreenNotice.Instance = null;
         ScreenNotice.ClearPending();
-        VerdantoGame.Configure(new GameOptions { Seed = 5 });
+        VerdantoGame.Configure(new GameOptions { Seed = 5, Ads = "delay=0.1,length=1" });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(scene);
+        KeyControls.Install();
         input = new InputMapper();
         Assert.True(input.ButtonsFromServer, "the X input extension's button stream should open on an X display");
         Frames(5);
@@ -55,7 +57,10 @@ public sealed class RealInputTests : IDisposable
     Viewport View => Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Runs the host's frame loop (collect input, step, draw, wait polling) for some frames.</summary>
-    void Frames(int n)
+    void Frames(int n) => Frames(n, paced: true);
+
+    /// <summary>Frames of 1/60 s of game time, waited out as the host does, or back to back when not <paramref name="paced"/>.</summary>
+    void Frames(int n, bool paced)
     {
         var r = window.Renderer!;
         engine!.Draw = () => r.Draw(engine);
@@ -67,9 +72,10 @@ public sealed class RealInputTests : IDisposable
             r.Viewport = vp;
             input!.Viewport = vp;
             input.Collect();
+            focus?.Check();
             Engine.Screen.SetSize(vp.Width, vp.Height);
             engine.Step(1 / 60f);
-            FramePacer.WaitForNextFrame(watch, start + 1 / 60.0, input);
+            FramePacer.WaitForNextFrame(watch, paced ? start + 1 / 60.0 : 0, input);
         }
     }
 
@@ -171,6 +177,154 @@ public sealed class RealInputTests : IDisposable
         backspaces.AddRange(Enumerable.Repeat("BackSpace", 14));
         WhileSending(backspaces.ToArray());
         Assert.Equal("co", field.text);
+    }
+
+    /// <summary>Sends X input and runs frames until it is done.</summary>
+    void Send(params string[] args) => WhileSending(args);
+
+    void Key(string key) => Send("key", key);
+
+    [SkippableFact]
+    public void Enter_starts_the_day_and_the_arrows_walk_the_cook_to_a_stand_and_back()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        Send("windowfocus", "--sync", id);
+        Key("Return");
+        Assert.True(TransitionManager.Instance!.PickupScene.activeSelf, "Enter did not press START");
+
+        var collect = CollectIngridentsManager.Instance!;
+        var cook = VerdantoGameManager.Instance!.Character!.transform;
+        var home = cook.position;
+        var stand = Find("Stands").GetComponentsInChildren<IngredientTrigger>()[0];
+        var standAt = stand.transform.TransformPoint(stand.GetComponent<BoxCollider>()!.center);
+        Assert.True(WalkTo(cook, standAt, () => ReferenceEquals(collect.LastEnteredTrigger, stand)), "the keys did not walk the cook into the stand");
+        Assert.True(WalkTo(cook, home, () => Vector2.Distance(new(cook.position.X, cook.position.Z), new(home.X, home.Z)) < 0.35f), "the keys did not walk the cook back");
+    }
+
+    /// <summary>Steers with real arrow keys, held and let go as the way to go changes, until <paramref name="arrived"/>.</summary>
+    bool WalkTo(Engine.Transform cook, Vector3 target, Func<bool> arrived)
+    {
+        var held = new HashSet<string>();
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (!arrived() && watch.Elapsed < TimeSpan.FromSeconds(15))
+            {
+                // The stick moves the cook against world X and Z: Left walks +X, Down walks +Z.
+                float dx = target.X - cook.position.X, dz = target.Z - cook.position.Z;
+                var want = new HashSet<string>();
+                if (dx > 0.15f) want.Add("Left"); else if (dx < -0.15f) want.Add("Right");
+                if (dz > 0.15f) want.Add("Down"); else if (dz < -0.15f) want.Add("Up");
+                var args = new List<string>();
+                foreach (var k in held.Except(want)) args.AddRange(new[] { "keyup", k });
+                foreach (var k in want.Except(held)) args.AddRange(new[] { "keydown", k });
+                if (args.Count > 0) { Send(args.ToArray()); held = want; }
+                else Frames(2);
+            }
+        }
+        finally
+        {
+            var up = new List<string>();
+            foreach (var k in held) up.AddRange(new[] { "keyup", k });
+            if (up.Count > 0) Send(up.ToArray());
+        }
+        return arrived();
+    }
+
+    [SkippableFact]
+    public void Space_held_chops_through_a_whole_cutting_stage()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        var gm = VerdantoGameManager.Instance!;
+        TransitionManager.Instance!.StartPickupState();
+        TransitionManager.Instance.StartCuttingState();
+        Frames(2);
+        var knife = Find("Knife").GetComponent<Knife>()!;
+        Send("windowfocus", "--sync", id, "keydown", "space");
+        int strokes = 0;
+        bool wasDown = false;
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            while (!gm.UIManager!.DressingStateTransitionCanvas.activeSelf && !gm.UIManager.FailedCanvas.activeSelf && watch.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Frames(1, paced: false);
+                if (knife.IsKnifeDown && !wasDown) strokes++;
+                wasDown = knife.IsKnifeDown;
+            }
+        }
+        finally { Send("keyup", "space"); }
+        Assert.True(gm.UIManager!.DressingStateTransitionCanvas.activeSelf || gm.UIManager.FailedCanvas.activeSelf, "the cutting stage did not end");
+        Assert.True(strokes > 20, $"only {strokes} strokes");
+        Assert.True(gm.ChoppingProgressIndicators.Any(p => p.ProgressBar!.value > 0), "no slice was cut");
+    }
+
+    [SkippableFact]
+    public void Esc_closes_each_overlay_and_leaves_the_shop()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        foreach (var (opener, shown) in new[] { ("RecipeBookIcon", "Close"), ("SettingsButton", "CloseSettings") })
+        {
+            WhileSending(QuickClick(id, CentreOf(opener)));
+            Assert.True(Find(shown).activeInHierarchy, $"{opener} did not open its overlay");
+            Send("windowfocus", "--sync", id);
+            Key("Escape");
+            Assert.False(Find(shown).activeInHierarchy, $"Esc did not close the overlay of {opener}");
+        }
+
+        AdsManager.ins!.ShowInterstitial();
+        Frames(2);
+        Assert.True(Find("AdFullscreenCanvas").activeInHierarchy);
+        Key("Escape");
+        Assert.True(Find("AdFullscreenCanvas").activeInHierarchy, "Esc closed the ad before it had run");
+        var watch = Stopwatch.StartNew();
+        while (!Find("AdFinished").activeInHierarchy && watch.Elapsed < TimeSpan.FromSeconds(5)) Frames(1);
+        Key("Escape");
+        Assert.False(Find("AdFullscreenCanvas").activeInHierarchy, "Esc did not close the watched ad");
+
+        WhileSending(QuickClick(id, CentreOf("StoreIcon")));
+        Frames(5);
+        Assert.Equal(VerdantoGame.ShopSceneIndex, engine!.ActiveScene!.buildIndex);
+        Key("Escape");
+        Frames(5);
+        Assert.Equal(VerdantoGame.GameSceneIndex, engine.ActiveScene!.buildIndex);
+    }
+
+    [SkippableFact]
+    public void Losing_the_focus_pauses_under_the_card_and_getting_it_back_plays_on()
+    {
+        Skips();
+        StartGame();
+        var id = WindowId();
+        Send("windowfocus", "--sync", id);
+        focus = new FocusWatch();
+        Frames(3);
+        Assert.False(PauseCard.IsShown);
+        var root = Output("search", "--maxdepth", "0", "--name", "");
+        Send("windowfocus", "--sync", root);
+        Frames(3);
+        Assert.True(PauseCard.IsShown, "losing the focus did not pause the game");
+        Assert.True(engine!.IsSuspended);
+        Send("windowfocus", "--sync", id);
+        Frames(30);
+        Assert.False(PauseCard.IsShown, "the focus came back but the card stayed");
+        Assert.False(engine.IsSuspended);
+    }
+
+    string Output(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool, args) { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = window.Display.Name;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        p.WaitForExit();
+        return text;
     }
 
     public void Dispose()

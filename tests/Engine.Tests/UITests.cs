@@ -485,3 +485,50 @@ public class JoystickTests : EngineTest
         Assert.Equal(0.5f, stick.Horizontal, 3);
     }
 }
+
+public class CaretTests : EngineTest
+{
+    readonly InputField field;
+    static readonly Vector2 OnField = new(540, 960);
+
+    public CaretTests()
+    {
+        var canvas = UiKit.Canvas();
+        var box = UiKit.Box(canvas.transform, "Email", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120));
+        field = box.gameObject.AddComponent<InputField>();
+        Input.Feed.Press(OnField);
+        Input.Feed.Release();
+        Frames(2);
+        Assert.True(field.isFocused);
+    }
+
+    void Keys(params Key[] keys)
+    {
+        foreach (var k in keys) Input.Feed.KeyTap(k);
+        Frames(1);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_caret_and_typing_Backspace_and_Delete_work_where_it_stands()
+    {
+        Input.Feed.Type("cok@x.org");
+        Frames(1);
+        Assert.Equal(9, field.caretPosition);
+        Keys(Key.Home, Key.Right, Key.Right);
+        Input.Feed.Type("o");
+        Frames(1);
+        Assert.Equal("cook@x.org", field.text);
+        Keys(Key.End, Key.Left, Key.Left, Key.Left, Key.Backspace);
+        Assert.Equal("cook@xorg", field.text);
+        Keys(Key.Delete, Key.Delete);
+        Assert.Equal("cook@xg", field.text);
+        // The keyboard's repeat of a held arrow moves it on; it stops at either end.
+        Input.Feed.KeyDown(Key.Left);
+        for (int i = 0; i < 20; i++) Input.Feed.KeyRepeat(Key.Left);
+        Input.Feed.KeyUp(Key.Left);
+        Frames(1);
+        Assert.Equal(0, field.caretPosition);
+        Keys(Key.Backspace);
+        Assert.Equal("cook@xg", field.text);
+    }
+}

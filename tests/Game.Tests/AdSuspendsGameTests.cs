@@ -108,6 +108,8 @@ public class PauseCardTests
         PauseCard.FocusChanged(false);
         k.W.Run(1);
         PauseCard.FocusChanged(true);
+        Assert.True(PauseCard.IsShown, "the card should catch the click that brought the focus back");
+        k.W.Run(PauseCard.RefocusSeconds + 0.05f);
         Assert.False(PauseCard.IsShown);
         Assert.False(k.W.Engine.IsSuspended);
         Assert.Equal(0f, Time.timeScale);

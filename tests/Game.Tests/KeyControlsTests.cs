@@ -36,6 +36,74 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void Enter_walks_the_day_through_its_main_buttons_and_Esc_folds_the_receipt_away()
+    {
+        using var w = Kitchen();
+        void Enter(string expected)
+        {
+            Assert.Equal(expected, KeyControls.Install().MainButton()?.name);
+            Press(w, Key.Enter);
+        }
+        Enter("StartButton");
+        Assert.True(w.Flow.PickupScene.activeSelf);
+        w.Run(1);
+        w.UI.EnableFinishPickupCanvas(true);
+        w.Step();
+        Enter("FinishNextButton");
+        Assert.True(w.Flow.CuttingScene.activeSelf);
+        w.Run(1);
+        w.UI.DressingStateTransitionCanvas.SetActive(true);
+        w.Step();
+        Enter("LemonButton");
+        Assert.True(w.Flow.LemonScene.activeSelf);
+        w.Flow.ChangeTransitionState(TransitionStates.DressingState);
+        w.Run(1.5f);
+        w.UI.EnableDressingStageEndCanvas(true);
+        w.Step();
+        Enter("ServeButton");
+        Assert.True(w.Flow.OrderScene.activeSelf);
+        w.Run(9.5f);
+        Enter("ThanksButton");
+        Assert.True(w.UI.DonationCanvas.activeSelf);
+        w.Run(4);
+
+        // The receipt comes from the fourth day on: shown here as it would be then.
+        var donations = w.GM.DonationManager!;
+        donations.ReceiptObject!.gameObject.SetActive(true);
+        w.Run(0.6f);
+        Assert.True(donations.ReceiptOpen);
+        Press(w, Key.Escape);
+        Assert.False(donations.ReceiptOpen);
+        Enter("NextDayButton");
+        w.Step(3);
+        Assert.Equal(2, w.GM.DaysManager!.GetCurrentDayNumber());
+    }
+
+    [Fact]
+    public void The_pads_stick_steers_with_its_own_deflection()
+    {
+        using var k = new PickupKitchen();
+        KeyControls.Install();
+        k.Frame();
+        var stick = k.Collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>()!;
+        Input.Feed.Stick = new Vector2(0.5f, 0);
+        k.Frame(10);
+        Assert.Equal(0.5f, stick.Horizontal, 2);
+        Assert.Equal(0f, stick.Vertical, 2);
+        Input.Feed.Stick = Vector2.Zero;
+        k.Frame(3);
+        Assert.False(stick.isHeld);
+    }
+
+    [Fact]
+    public void Space_presses_the_main_button_where_it_holds_nothing_as_the_pads_south_button_does()
+    {
+        using var w = Kitchen();
+        Press(w, Key.Space);
+        Assert.True(w.Flow.PickupScene.activeSelf, "Space did not press START");
+    }
+
+    [Fact]
     public void An_overlay_over_the_main_button_takes_Enter_away_and_Esc_closes_it()
     {
         using var w = Kitchen();

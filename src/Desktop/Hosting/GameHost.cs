@@ -145,7 +145,7 @@ public sealed class GameHost
         var work = new Stopwatch();
         double last = frameWatch.Elapsed.TotalSeconds;
         int frame = 0;
-        bool focused = true;
+        var focus = new FocusWatch();
         var windowed = placement;
         try
         {
@@ -173,7 +173,7 @@ public sealed class GameHost
                 Screen.SetSize(vp.Width, vp.Height);
                 bool lastFrame = options.Frames is { } n && frame == n - 1;
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
-                if (!options.Autoplay) WatchFocus(ref focused);
+                if (!options.Autoplay) focus.Check();
                 engine.Step(dt);
                 audio.SetSuspended(engine.IsSuspended);
                 links.ShowFailures();
@@ -247,15 +247,6 @@ public sealed class GameHost
         double k = Math.Min((double)mw / placement.Width, (double)mh / placement.Height) * 0.95;
         var fit = new WindowPlacement((int)(placement.Width * k), (int)(placement.Height * k)).Clamped();
         Raylib.SetWindowSize(fit.Width, fit.Height);
-    }
-
-    /// <summary>The window losing focus pauses the game under its card; focus coming back plays on.</summary>
-    static void WatchFocus(ref bool focused)
-    {
-        bool now = Raylib.IsWindowFocused();
-        if (now == focused) return;
-        focused = now;
-        PauseCard.FocusChanged(now);
     }
 
     static double SinceProcessStart()

@@ -133,7 +133,25 @@ public sealed class InputField : Component
     public readonly GameEvent<string> onValueChanged = new();
     public readonly GameEvent<string> onEndEdit = new();
 
-    public bool isFocused { get; internal set; }
+    public bool isFocused
+    {
+        get => focusedFlag;
+        internal set
+        {
+            // Focus puts the caret after the last character.
+            if (value && !focusedFlag) caret = text.Length;
+            focusedFlag = value;
+        }
+    }
+    bool focusedFlag;
+    int caret;
+
+    /// <summary>Where typing goes: 0 before the first character, the text's length after the last.</summary>
+    public int caretPosition
+    {
+        get => Math.Clamp(caret, 0, text.Length);
+        set => caret = Math.Clamp(value, 0, text.Length);
+    }
 
     public void ActivateInputField() { if (interactable) isFocused = true; }
 
@@ -151,15 +169,45 @@ public sealed class InputField : Component
         if (text.Length >= characterLimit) return;
         if (contentType == InputContentType.IntegerNumber && !char.IsDigit(ch)) return;
         if (contentType == InputContentType.EmailAddress && char.IsWhiteSpace(ch)) return;
-        text += ch;
+        int at = caretPosition;
+        text = text.Insert(at, ch.ToString());
+        caret = at + 1;
         onValueChanged.Invoke(text);
     }
 
+    /// <summary>Deletes the character before the caret.</summary>
     internal void Backspace()
     {
-        if (text.Length == 0) return;
-        text = text[..^1];
+        int at = caretPosition;
+        if (at == 0) return;
+        text = text.Remove(at - 1, 1);
+        caret = at - 1;
         onValueChanged.Invoke(text);
+    }
+
+    /// <summary>Deletes the character after the caret.</summary>
+    internal void Delete()
+    {
+        int at = caretPosition;
+        if (at >= text.Length) return;
+        text = text.Remove(at, 1);
+        caret = at;
+        onValueChanged.Invoke(text);
+    }
+
+    /// <summary>An editing key from the frame's typing: Backspace, Delete, the arrows, Home and End.</summary>
+    internal void Edit(char key)
+    {
+        switch (key)
+        {
+            case InputEdits.Backspace: Backspace(); break;
+            case InputEdits.Delete: Delete(); break;
+            case InputEdits.Left: caretPosition = caretPosition - 1; break;
+            case InputEdits.Right: caretPosition = caretPosition + 1; break;
+            case InputEdits.Home: caret = 0; break;
+            case InputEdits.End: caret = text.Length; break;
+            default: TypeCharacter(key); break;
+        }
     }
 
     protected internal override void OnDisable() => isFocused = false;

@@ -187,13 +187,9 @@ sealed class UISystem
         if (focused is not null)
         {
             if (!focused.isActiveAndEnabled || !focused.isFocused) { focused = null; return; }
-            // Characters and Backspaces in the order they came, however many fell into this frame.
+            // Characters and editing keys in the order they came, however many fell into this frame.
             var edits = Input.editString;
-            for (int i = 0; i < edits.Length; i++)
-            {
-                if (edits[i] == InputEdits.Backspace) focused.Backspace();
-                else focused.TypeCharacter(edits[i]);
-            }
+            for (int i = 0; i < edits.Length; i++) focused.Edit(edits[i]);
             if (Input.GetKeyDown(Key.Enter))
             {
                 var f = focused;

@@ -7,9 +7,9 @@ namespace Verdanto.Game;
 /// The keyboard and a gamepad beside the mouse. They feed the same pointer a finger would, so every
 /// stage works as it does with the mouse: arrows / WASD (or the pad's stick) hold the floating stick
 /// where a finger would; Space (pad south) holds a finger at the stage's working point; the dressing
-/// bottles are chosen with 1-7 or left/right and Space and dragged with the arrows; Enter presses the
-/// screen's main button, which a ring marks once the keys are in use; Esc (pad east) closes the
-/// topmost overlay or goes back from the shop.
+/// bottles are chosen with 1-7 or left/right and Space and dragged with the arrows; Enter (pad start),
+/// or Space where it holds nothing, presses the screen's main button, which a ring marks once the keys
+/// are in use; Esc (pad east) closes the topmost overlay or goes back from the shop.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -35,7 +35,7 @@ public sealed class KeyControls : Component
     int indexedRoots;
     bool bottlesSorted;
     bool fingerHeld, keysInUse;
-    Vector2 dragOffset;
+    Vector2 dragOffset, pressedAt;
     int selectedBottle;
 
     protected override bool RunsWhileSuspended => true;
@@ -72,9 +72,19 @@ public sealed class KeyControls : Component
         var main = MainButton();
         EventSystem.selected = keysInUse ? main : null;
         if (EventSystem.isEditingText) return; // the field takes the keys
-        if (Input.GetKeyDown(Key.Enter) && main is not null) { Lift(); Tap(main); return; }
+        // Space (the pad's south button) presses too where it has no finger to hold.
+        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) && !fingerHeld && !SpaceHolds();
+        if (press && main is not null) { Lift(); Tap(main); return; }
         if (engine.IsSuspended) { Lift(); return; }
         Play();
+    }
+
+    /// <summary>Whether Space holds a finger here: the cutting and lemon stages with a clear spot, the dressing table.</summary>
+    static bool SpaceHolds()
+    {
+        if (TransitionManager.Instance is not { IsDestroyed: false } flow) return false;
+        if (flow.DressingScene.activeSelf) return true;
+        return (flow.CuttingScene.activeSelf || flow.LemonScene.activeSelf) && WorkingPoint() is not null;
     }
 
     static bool AnyKey() =>
@@ -99,6 +109,8 @@ public sealed class KeyControls : Component
         if (dir == Vector2.Zero) { Lift(); return; }
         var rest = new Vector2(StickRest.X * Screen.width, StickRest.Y * Screen.height);
         var stick = collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>();
+        // Only where a thumb would land on the stick's own area: a card over it (the finish screen) takes no keys.
+        if (stick is null || !fingerHeld && EventSystem.RaycastTop(rest)?.GetComponentInParent<VirtualJoystick>() != stick) { Lift(); return; }
         float radius = stick?.background is { } bg ? bg.rect.width / 2 * ScaleOf(bg) : 0.07f * Screen.width;
         // The finger lands at the stick's rest first, as a thumb does, and pushes from the next frame.
         if (!fingerHeld) Hold(rest);
@@ -150,24 +162,27 @@ public sealed class KeyControls : Component
     void HoldWhile(bool hold, Vector2 offset)
     {
         if (!hold) { Lift(); return; }
-        Hold(WorkingPoint() + offset);
+        if (fingerHeld) { Hold(pressedAt + offset); return; }
+        // A finger goes down only where nothing of the interface is: the keys never press a control by chance.
+        if (WorkingPoint() is { } at) { pressedAt = at; Hold(at + offset); }
     }
 
-    /// <summary>The first working point clear of the interface, in screen pixels.</summary>
-    static Vector2 WorkingPoint()
+    /// <summary>The first working point clear of the interface, in screen pixels, or null when every one is covered.</summary>
+    static Vector2? WorkingPoint()
     {
         foreach (var f in WorkingPoints)
         {
             var p = new Vector2(f.X * Screen.width, f.Y * Screen.height);
             if (EventSystem.RaycastTop(p) is null) return p;
         }
-        return new Vector2(WorkingPoints[0].X * Screen.width, WorkingPoints[0].Y * Screen.height);
+        return null;
     }
 
     void Hold(Vector2 at)
     {
         var feed = Input.Feed;
-        if (!fingerHeld) feed.Press(at);
+        // A mouse release in between let the finger go: it goes down again.
+        if (!fingerHeld || !feed.PointerHeld) feed.Press(at);
         else feed.Move(at);
         fingerHeld = true;
         feed.HeldByKeys = true;

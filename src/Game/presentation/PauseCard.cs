@@ -7,7 +7,8 @@ namespace Verdanto.Game;
 
 /// <summary>
 /// The window lost focus: the game is suspended under a "Paused" card, as a phone suspends an app,
-/// until the window has focus again or the player clicks the card. A pause the game set itself
+/// until the window has focus again (a moment after, so the click that brought it does not reach the
+/// game) or the player clicks the card. A pause the game set itself
 /// (the time-out's time scale 0) is left as it was.
 /// </summary>
 public sealed class PauseCard : Component
@@ -35,24 +36,40 @@ public sealed class PauseCard : Component
     /// <summary>The card of the running engine; one from an engine since replaced does not count.</summary>
     static PauseCard? Live => instance != null && ReferenceEquals(instance.world, Engine.Engine.Current) ? instance : null;
 
+    /// <summary>
+    /// How long the card stays after the window has its focus back: the click that brought the focus
+    /// lands on the card (and plays on) rather than on the game under it.
+    /// </summary>
+    public const float RefocusSeconds = 0.25f;
+
+    double playOnAt = double.MaxValue;
+
     /// <summary>The host reports a change of the window's focus.</summary>
     public static void FocusChanged(bool focused)
     {
-        if (focused) PlayOn();
-        else Pause();
+        if (!focused) { Pause(); return; }
+        if (Live is { } c && IsShown) c.playOnAt = Time.unscaledTimeAsDouble + RefocusSeconds;
     }
 
     public static void Pause()
     {
         var c = Ensure();
+        c.playOnAt = double.MaxValue;
         Engine.Engine.Current.Suspend(Reason);
         c.card!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Time.unscaledTimeAsDouble + 1e-6 >= playOnAt) PlayOn();
     }
 
     public static void PlayOn()
     {
         Engine.Engine.Current.Resume(Reason);
-        Live?.card?.SetActive(false);
+        if (Live is not { } c) return;
+        c.playOnAt = double.MaxValue;
+        c.card?.SetActive(false);
     }
 
     static PauseCard Ensure()

@@ -1,0 +1,19 @@
+using Raylib_cs;
+using Verdanto.Game;
+
+namespace Verdanto.Desktop.Hosting;
+
+/// <summary>The window losing focus pauses the game under its card; focus coming back plays on.</summary>
+public sealed class FocusWatch
+{
+    bool focused = true;
+
+    /// <summary>Called once a frame, before the step: tells the game when the focus changed.</summary>
+    public void Check()
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        PauseCard.FocusChanged(now);
+    }
+}
