@@ -441,7 +441,8 @@ public sealed partial class GameScene
 
         // The receipt: its arrow and title, then what it says, one under another. Closed, it slides
         // down to its header, which stays above the banner so it can always be opened again.
-        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(900, ReceiptHeight), true);
+        // Narrow enough to stay clear of the ads button in the corner.
+        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(800, ReceiptHeight), true);
         receipt.rectTransform.pivot = new Vector2(0.5f, 0);
         dm.ReceiptObject = receipt.rectTransform;
         dm.ReceiptOpened_YValue = ReceiptFoot;
@@ -453,13 +454,13 @@ public sealed partial class GameScene
         stack.childAlignment = TextAnchor.UpperCenter;
         var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, Vector2.Zero, 90, () => dm.OnclickReceiptButton());
         dm.ReceiptButton = toggle.gameObject.rectTransform;
-        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(800, 60)), 800, 60);
-        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(860, 220));
+        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(740, 60)), 740, 60);
+        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(760, 220));
         var bodyStack = body.AddComponent<VerticalLayoutGroup>();
         bodyStack.spacing = 8;
         bodyStack.childAlignment = TextAnchor.UpperCenter;
-        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(820, 50)), 820, 50);
-        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(800, 44)), 800, 44);
+        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(740, 50)), 740, 50);
+        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(740, 44)), 740, 44);
         link.bold = false;
         dm.RedirectLink = link;
         Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, Vector2.Zero, new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
