@@ -54,6 +54,18 @@ public class ScreenAuditTests
         }
         public void Run(float s) => W.Run(s);
 
+        /// <summary>Presses a thing in the kitchen where the camera shows it, as a finger would.</summary>
+        public void PressInWorld(string name)
+        {
+            var go = W.Find(name);
+            var at = go.transform.position + (go.GetComponent<BoxCollider>()?.center ?? Vector3.Zero);
+            var s = Camera.current!.WorldToScreenPoint(at);
+            Input.Feed.Press(new Vector2(s.X, s.Y));
+            W.Step();
+            Input.Feed.Release();
+            W.Step();
+        }
+
         public void Dispose()
         {
             W.Dispose();
@@ -87,6 +99,12 @@ public class ScreenAuditTests
         k.Tap("JuiceDoneButton");
         k.Run(1.5f);
         k.Look($"{day}: dressing");
+        k.PressInWorld("OilBottle");
+        k.Run(1.5f);
+        Assert.True(w.Find("OilReturnButton").activeInHierarchy, "the oil went over the bowl");
+        k.Look($"{day}: dressing, the oil over the bowl");
+        k.PressInWorld("OilReturnButton");
+        k.Run(1.5f);
         // The salad can be ready while the stage's prompt still shows.
         w.Flow.StartDressingState();
         k.Run(0.5f);
