@@ -237,16 +237,18 @@ public sealed class ScreenAudit
             // Hidden under a picture drawn over it?
             float hidden = 0;
             string? hider = null;
+            bool underControl = false;
             for (int k = d.Order + 1; k < drawn.Count; k++)
             {
                 var o = drawn[k];
                 if (o.Graphic is Text || o.Alpha < 0.5f || Inside(tx.transform, o.Graphic.transform)) continue;
                 float ov = Overlap(ink, o.Screen);
-                if (ov > hidden) { hidden = ov; hider = Path(o.Graphic.transform); }
+                if (ov > hidden) { hidden = ov; hider = Path(o.Graphic.transform); underControl = Control(o.Graphic) is not null; }
             }
             float inkArea = Area(ink);
             if (d.Order < barrier) continue; // behind a modal: dimmed, not read now
-            if (hidden >= 0.95f * inkArea && hider is not null) continue; // under a card: not showing
+            // Wholly under a panel it is not showing; wholly under a button it is a word the player cannot reach.
+            if (hidden >= 0.95f * inkArea && hider is not null && !underControl) continue;
             if (hidden > AllowedShare * inkArea) Offend(screen, tx, $"\"{tx.text}\" is {100 * hidden / inkArea:0}% under {hider}");
             shown.Add(new Word(tx, ink));
         }

@@ -99,17 +99,17 @@ public class ScreenAuditTests
         k.Tap("JuiceDoneButton");
         k.Run(1.5f);
         k.Look($"{day}: dressing");
+        // The salad can be ready while the stage's prompt still shows.
+        w.Flow.StartDressingState();
+        k.Run(0.5f);
+        w.UI.EnableDressingStageEndCanvas(true);
+        k.Look($"{day}: salad ready");
         k.PressInWorld("OilBottle");
         k.Run(1.5f);
         Assert.True(w.Find("OilReturnButton").activeInHierarchy, "the oil went over the bowl");
         k.Look($"{day}: dressing, the oil over the bowl");
         k.PressInWorld("OilReturnButton");
         k.Run(1.5f);
-        // The salad can be ready while the stage's prompt still shows.
-        w.Flow.StartDressingState();
-        k.Run(0.5f);
-        w.UI.EnableDressingStageEndCanvas(true);
-        k.Look($"{day}: salad ready");
         k.Tap("ServeButton");
         k.Run(3);
         k.Look($"{day}: evaluation");
