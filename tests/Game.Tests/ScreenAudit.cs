@@ -29,7 +29,6 @@ public sealed class ScreenAudit
     sealed record Drawn(Graphic Graphic, Rect Screen, int Order, bool Catches, float Alpha);
 
     readonly List<Drawn> drawn = new();
-    readonly Dictionary<Graphic, Drawn> drawnOf = new();
     /// <summary>The last full-screen catcher (a modal's dim, a fader, an ad's backdrop): what is drawn before it is out of reach on purpose.</summary>
     int barrier = -1;
 
@@ -58,7 +57,6 @@ public sealed class ScreenAudit
     void Collect()
     {
         drawn.Clear();
-        drawnOf.Clear();
         foreach (var c in engine.CanvasesInDrawOrder())
         {
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled) continue;
@@ -84,7 +82,6 @@ public sealed class ScreenAudit
                     if (r.width < 0.5f || r.height < 0.5f) continue;
                     var d = new Drawn(g, r, drawn.Count, catches && g.raycastTarget, g.EffectiveAlpha());
                     drawn.Add(d);
-                    drawnOf[g] = d;
                 }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), catches);
     }

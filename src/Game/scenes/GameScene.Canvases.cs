@@ -26,11 +26,17 @@ public sealed partial class GameScene
         var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -390), new Vector2(700, 440));
         var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
         days.SaveManager = b.Save;
+        // The day's ribbon on the card's top edge; the recipe's name, picture and the hint one under another.
+        var cardStack = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        cardStack.padding = new Padding(30, 30, 80, 20);
+        cardStack.spacing = 12;
+        cardStack.childAlignment = TextAnchor.UpperCenter;
         var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, -10), new Vector2(360, 100));
+        ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Center, Vector2.Zero, new Vector2(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        var recipeName = Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, new Vector2(0, -110), new Vector2(640, 70));
-        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -30), new Vector2(230, 230));
-        Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, new Vector2(0, 34), new Vector2(600, 44));
+        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, Vector2.Zero, new Vector2(640, 70)), 640, 70);
+        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, Vector2.Zero, new Vector2(230, 230));
+        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, Vector2.Zero, new Vector2(600, 44)), 600, 44);
         gm.OrderManager!.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
@@ -63,15 +69,17 @@ public sealed partial class GameScene
 
         var store = Canvas("StoreCanvas", 20);
         var storeSafe = SafePanel(store);
-        IconButton(storeSafe.transform, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, new Vector2(1, 0.5f), new Vector2(-110, 120), 160, () => ui.OnClickStoreIcon());
-        Text(storeSafe.transform, "StoreLabel", "Shop", 36, Palette.Ink, new Vector2(1, 0.5f), new Vector2(-110, 20), new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
+        var storeStack = IconWithLabel(storeSafe.transform, "StoreStack", new Vector2(1, 0.5f), new Vector2(-110, 75));
+        IconButton(storeStack, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, Center, Vector2.Zero, 160, () => ui.OnClickStoreIcon());
+        Text(storeStack, "StoreLabel", "Shop", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
         ui.StoreCanvas = store;
 
         var bookButtonCanvas = Canvas("OpenRecipeBookCanvas", 20);
         var bookSafe = SafePanel(bookButtonCanvas);
         var book = BuildRecipeBook(b);
-        IconButton(bookSafe.transform, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, new Vector2(0, 0.5f), new Vector2(110, 120), 160, () => book.SetActive(true));
-        Text(bookSafe.transform, "BookLabel", "Recipes", 36, Palette.Ink, new Vector2(0, 0.5f), new Vector2(110, 20), new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
+        var bookStack = IconWithLabel(bookSafe.transform, "BookStack", new Vector2(0, 0.5f), new Vector2(110, 75));
+        IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Center, Vector2.Zero, 160, () => book.SetActive(true));
+        Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
         ui.OpenRecipeBookCanvas = bookButtonCanvas;
 
         // ---- pickup ------------------------------------------------------------------------
@@ -211,6 +219,17 @@ public sealed partial class GameScene
     }
 
     /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>
+    /// <summary>A round button over its name: a small stack that sizes itself to the two.</summary>
+    static Transform IconWithLabel(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    {
+        var go = Node(parent, name, anchor, pos, new Vector2(220, 220));
+        var stack = go.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 4;
+        stack.fitToContent = true;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        return go.transform;
+    }
+
     /// <summary>
     /// A centred card over a dimmed screen: its ribbon and title over the top edge, then the line
     /// and whatever controls the caller adds, one under another in the card's stack.
