@@ -253,8 +253,11 @@ public class ScreenAuditTests
             k.Tap("ThanksButton");
             k.W.Step(2);
             k.Look("interstitial ad");
+            k.Tap("AdCloseButton");
+            k.Run(1);
             k.Tap("MediationDebuggerButton");
-            k.W.Step(2);
+            k.Run(1);
+            k.Look("mediation debugger");
         }
         Conclude(audit, "stages-and-ads");
     }
