@@ -214,3 +214,27 @@ public class ReadableTests
         Assert.True(look.Faults.Count == 0, summary + "\n" + string.Join("\n", look.Faults));
     }
 }
+
+/// <summary>The interface is measured with the window's own font, and headless runs measure the same.</summary>
+[Collection("Window")]
+public class TextMeasureTests
+{
+    readonly WindowFixture window;
+    public TextMeasureTests(WindowFixture window) => this.window = window;
+
+    [SkippableTheory]
+    [InlineData("Enough Tomato!", true)]
+    [InlineData("Cinnamon", true)]
+    [InlineData("Every coin in the jar feeds a family.", true)]
+    [InlineData("https://www.wfp.org/", false)]
+    [InlineData("Type your e-mail and press Enter to get this recipe", false)]
+    public void The_window_measures_words_as_its_font_draws_them_and_the_headless_stand_in_agrees(string words, bool bold)
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        Skip.If(window.Renderer is null || TextMeasure.Current is not Rendering.FontMeasure, "the window has no font of its own");
+        float Width(ITextMeasure m) { float w = 0; foreach (var ch in words) w += m.Advance(ch, bold); return w; }
+        float real = Width(TextMeasure.Current), stand = Width(ApproximateTextMeasure.Instance);
+        Assert.True(real > words.Length * 0.3f, $"the window measures {real}");
+        Assert.True(MathF.Abs(real - stand) <= 0.01f * real, $"window {real:0.000}, headless {stand:0.000} letter heights");
+    }
+}

@@ -176,3 +176,27 @@ public class LayoutGroupTests : EngineTest
         Assert.NotEqual(before.x, after.x);
     }
 }
+
+public class BottomClearanceTests : EngineTest
+{
+    [Theory]
+    [InlineData(0f, 110f)]    // the parent reaches the screen's foot: the panel starts above the strip
+    [InlineData(40f, 70f)]    // a safe area already lifts it 40: only the rest
+    [InlineData(200f, 0f)]    // already clear
+    public void A_panel_starts_above_the_strip_at_the_foot_of_the_screen(float parentFoot, float inset)
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UiKit.Canvas();
+        var parent = GameObject.CreateUI("Safe", canvas.transform).rectTransform!;
+        parent.Stretch();
+        parent.offsetMin = new Vector2(0, parentFoot);
+        var panel = GameObject.CreateUI("Screen", parent).rectTransform!;
+        panel.Stretch();
+        panel.gameObject.AddComponent<BottomClearance>().units = 110;
+        Frames(1);
+        Span<Vector2> c = stackalloc Vector2[4];
+        panel.GetScreenCorners(c);
+        Assert.Equal(parentFoot + inset, c[0].Y, 2);
+        Assert.Equal(1920, c[2].Y, 2);
+    }
+}

@@ -29,7 +29,6 @@ public sealed class ScreenAudit
     sealed record Drawn(Graphic Graphic, Rect Screen, int Order, bool Catches, float Alpha);
 
     readonly List<Drawn> drawn = new();
-    readonly Dictionary<Graphic, Drawn> drawnOf = new();
     /// <summary>The last full-screen catcher (a modal's dim, a fader, an ad's backdrop): what is drawn before it is out of reach on purpose.</summary>
     int barrier = -1;
 
@@ -58,7 +57,6 @@ public sealed class ScreenAudit
     void Collect()
     {
         drawn.Clear();
-        drawnOf.Clear();
         foreach (var c in engine.CanvasesInDrawOrder())
         {
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled) continue;
@@ -84,7 +82,6 @@ public sealed class ScreenAudit
                     if (r.width < 0.5f || r.height < 0.5f) continue;
                     var d = new Drawn(g, r, drawn.Count, catches && g.raycastTarget, g.EffectiveAlpha());
                     drawn.Add(d);
-                    drawnOf[g] = d;
                 }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), catches);
     }
@@ -237,16 +234,18 @@ public sealed class ScreenAudit
             // Hidden under a picture drawn over it?
             float hidden = 0;
             string? hider = null;
+            bool underControl = false;
             for (int k = d.Order + 1; k < drawn.Count; k++)
             {
                 var o = drawn[k];
                 if (o.Graphic is Text || o.Alpha < 0.5f || Inside(tx.transform, o.Graphic.transform)) continue;
                 float ov = Overlap(ink, o.Screen);
-                if (ov > hidden) { hidden = ov; hider = Path(o.Graphic.transform); }
+                if (ov > hidden) { hidden = ov; hider = Path(o.Graphic.transform); underControl = Control(o.Graphic) is not null; }
             }
             float inkArea = Area(ink);
             if (d.Order < barrier) continue; // behind a modal: dimmed, not read now
-            if (hidden >= 0.95f * inkArea && hider is not null) continue; // under a card: not showing
+            // Wholly under a panel it is not showing; wholly under a button it is a word the player cannot reach.
+            if (hidden >= 0.95f * inkArea && hider is not null && !underControl) continue;
             if (hidden > AllowedShare * inkArea) Offend(screen, tx, $"\"{tx.text}\" is {100 * hidden / inkArea:0}% under {hider}");
             shown.Add(new Word(tx, ink));
         }

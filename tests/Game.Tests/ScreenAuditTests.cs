@@ -54,6 +54,18 @@ public class ScreenAuditTests
         }
         public void Run(float s) => W.Run(s);
 
+        /// <summary>Presses a thing in the kitchen where the camera shows it, as a finger would.</summary>
+        public void PressInWorld(string name)
+        {
+            var go = W.Find(name);
+            var at = go.transform.position + (go.GetComponent<BoxCollider>()?.center ?? Vector3.Zero);
+            var s = Camera.current!.WorldToScreenPoint(at);
+            Input.Feed.Press(new Vector2(s.X, s.Y));
+            W.Step();
+            Input.Feed.Release();
+            W.Step();
+        }
+
         public void Dispose()
         {
             W.Dispose();
@@ -92,6 +104,12 @@ public class ScreenAuditTests
         k.Run(0.5f);
         w.UI.EnableDressingStageEndCanvas(true);
         k.Look($"{day}: salad ready");
+        k.PressInWorld("OilBottle");
+        k.Run(1.5f);
+        Assert.True(w.Find("OilReturnButton").activeInHierarchy, "the oil went over the bowl");
+        k.Look($"{day}: dressing, the oil over the bowl");
+        k.PressInWorld("OilReturnButton");
+        k.Run(1.5f);
         k.Tap("ServeButton");
         k.Run(3);
         k.Look($"{day}: evaluation");
@@ -235,8 +253,11 @@ public class ScreenAuditTests
             k.Tap("ThanksButton");
             k.W.Step(2);
             k.Look("interstitial ad");
+            k.Tap("AdCloseButton");
+            k.Run(1);
             k.Tap("MediationDebuggerButton");
-            k.W.Step(2);
+            k.Run(1);
+            k.Look("mediation debugger");
         }
         Conclude(audit, "stages-and-ads");
     }

@@ -77,3 +77,34 @@ public class ScreenMendTests
         }
     }
 }
+
+public class ReceiptTests
+{
+    [Fact]
+    public void The_receipt_closes_to_its_header_above_the_banner_and_opens_again()
+    {
+        using var w = new GameWorld();
+        w.WriteSave("{\"PlayerCurrency\":100,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":4,\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}");
+        w.Launch();
+        w.ReachEarningChoices();
+        w.Run(2.5f);
+        w.Tap("ThanksButton");
+        w.Run(3);
+        var dm = w.GM.DonationManager!;
+        Assert.True(dm.ReceiptOpen);
+        Span<Vector2> c = stackalloc Vector2[4];
+        float bannerTop = LocalAdScreens.BannerHeight * w.Find("DonationCanvas").GetComponent<Canvas>()!.scaleFactor;
+
+        w.Tap("ReceiptButton");
+        w.Run(1);
+        Assert.False(dm.ReceiptOpen);
+        Assert.False(w.Find("WebsiteButton").activeInHierarchy, "closed, only the header shows");
+        w.Find("ReceiptButton").rectTransform!.GetScreenCorners(c);
+        Assert.True(MathF.Min(c[0].Y, c[2].Y) >= bannerTop, $"the closed arrow's foot {MathF.Min(c[0].Y, c[2].Y)} is under the banner's top {bannerTop}");
+
+        w.Tap("ReceiptButton");
+        w.Run(1);
+        Assert.True(dm.ReceiptOpen);
+        Assert.True(w.Find("WebsiteButton").activeInHierarchy);
+    }
+}

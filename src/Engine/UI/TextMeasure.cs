@@ -52,10 +52,15 @@ public sealed class ApproximateTextMeasure : ITextMeasure
         430,526,545,472,545,529,302,545,544,239,239,497,239,837,544,526,545,545,353,448,337,544,508,703,508,508,451,547,289,547,720,
     };
 
+    /// <summary>The size the window's font is rasterised at: its advances are whole pixels of it.</summary>
+    const float RasterSize = 64f;
+
     public float Advance(int codepoint, bool bold)
     {
-        if (codepoint >= 32 && codepoint <= 126) return (bold ? Bold : Regular)[codepoint - 32] / 1000f;
-        if (codepoint == 0x2026 || codepoint == 0x2014) return 0.859f;
-        return bold ? 0.6f : 0.55f;
+        float a;
+        if (codepoint >= 32 && codepoint <= 126) a = (bold ? Bold : Regular)[codepoint - 32] / 1000f;
+        else if (codepoint == 0x2026 || codepoint == 0x2014) a = 0.859f;
+        else a = bold ? 0.6f : 0.55f;
+        return MathF.Floor(a * RasterSize + 0.02f) / RasterSize;
     }
 }

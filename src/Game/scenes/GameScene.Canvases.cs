@@ -26,11 +26,17 @@ public sealed partial class GameScene
         var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -390), new Vector2(700, 440));
         var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
         days.SaveManager = b.Save;
+        // The day's ribbon on the card's top edge; the recipe's name, picture and the hint one under another.
+        var cardStack = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        cardStack.padding = new Padding(30, 30, 80, 20);
+        cardStack.spacing = 12;
+        cardStack.childAlignment = TextAnchor.UpperCenter;
         var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, -10), new Vector2(360, 100));
+        ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Center, Vector2.Zero, new Vector2(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        var recipeName = Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, new Vector2(0, -110), new Vector2(640, 70));
-        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, new Vector2(0, -30), new Vector2(230, 230));
-        Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, new Vector2(0, 34), new Vector2(600, 44));
+        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, Vector2.Zero, new Vector2(640, 70)), 640, 70);
+        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, Vector2.Zero, new Vector2(230, 230));
+        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, Vector2.Zero, new Vector2(600, 44)), 600, 44);
         gm.OrderManager!.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
@@ -63,15 +69,17 @@ public sealed partial class GameScene
 
         var store = Canvas("StoreCanvas", 20);
         var storeSafe = SafePanel(store);
-        IconButton(storeSafe.transform, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, new Vector2(1, 0.5f), new Vector2(-110, 120), 160, () => ui.OnClickStoreIcon());
-        Text(storeSafe.transform, "StoreLabel", "Shop", 36, Palette.Ink, new Vector2(1, 0.5f), new Vector2(-110, 20), new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
+        var storeStack = IconWithLabel(storeSafe.transform, "StoreStack", new Vector2(1, 0.5f), new Vector2(-110, 75));
+        IconButton(storeStack, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, Center, Vector2.Zero, 160, () => ui.OnClickStoreIcon());
+        Text(storeStack, "StoreLabel", "Shop", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
         ui.StoreCanvas = store;
 
         var bookButtonCanvas = Canvas("OpenRecipeBookCanvas", 20);
         var bookSafe = SafePanel(bookButtonCanvas);
         var book = BuildRecipeBook(b);
-        IconButton(bookSafe.transform, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, new Vector2(0, 0.5f), new Vector2(110, 120), 160, () => book.SetActive(true));
-        Text(bookSafe.transform, "BookLabel", "Recipes", 36, Palette.Ink, new Vector2(0, 0.5f), new Vector2(110, 20), new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
+        var bookStack = IconWithLabel(bookSafe.transform, "BookStack", new Vector2(0, 0.5f), new Vector2(110, 75));
+        IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Center, Vector2.Zero, 160, () => book.SetActive(true));
+        Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
         ui.OpenRecipeBookCanvas = bookButtonCanvas;
 
         // ---- pickup ------------------------------------------------------------------------
@@ -214,6 +222,17 @@ public sealed partial class GameScene
     }
 
     /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>
+    /// <summary>A round button over its name: a small stack that sizes itself to the two.</summary>
+    static Transform IconWithLabel(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    {
+        var go = Node(parent, name, anchor, pos, new Vector2(220, 220));
+        var stack = go.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 4;
+        stack.fitToContent = true;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        return go.transform;
+    }
+
     /// <summary>
     /// A centred card over a dimmed screen: its ribbon and title over the top edge, then the line
     /// and whatever controls the caller adds, one under another in the card's stack.
@@ -446,7 +465,8 @@ public sealed partial class GameScene
 
         // The receipt: its arrow and title, then what it says, one under another. Closed, it slides
         // down to its header, which stays above the banner so it can always be opened again.
-        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(900, ReceiptHeight), true);
+        // Narrow enough to stay clear of the ads button in the corner.
+        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(800, ReceiptHeight), true);
         receipt.rectTransform.pivot = new Vector2(0.5f, 0);
         dm.ReceiptObject = receipt.rectTransform;
         dm.ReceiptOpened_YValue = ReceiptFoot;
@@ -458,13 +478,13 @@ public sealed partial class GameScene
         stack.childAlignment = TextAnchor.UpperCenter;
         var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, Vector2.Zero, 90, () => dm.OnclickReceiptButton());
         dm.ReceiptButton = toggle.gameObject.rectTransform;
-        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(800, 60)), 800, 60);
-        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(860, 220));
+        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(740, 60)), 740, 60);
+        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(760, 220));
         var bodyStack = body.AddComponent<VerticalLayoutGroup>();
         bodyStack.spacing = 8;
         bodyStack.childAlignment = TextAnchor.UpperCenter;
-        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(820, 50)), 820, 50);
-        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(800, 44)), 800, 44);
+        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(740, 50)), 740, 50);
+        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(740, 44)), 740, 44);
         link.bold = false;
         dm.RedirectLink = link;
         Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, Vector2.Zero, new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);

@@ -207,7 +207,8 @@ public sealed partial class GameScene
         // is dark for pale veggies and white for dark ones.
         var warningHolder = GameObject.CreateUI("WarningWord", cuttingCamera.transform);
         warningHolder.rectTransform!.sizeDelta = new Vector2(780, 340);
-        warningHolder.transform.localPosition = new Vector3(0, 0.75f, 5f);
+        // Below the spot where the bad faces burst, so they do not hide it.
+        warningHolder.transform.localPosition = new Vector3(0, -0.05f, 5f);
         warningHolder.transform.localScale = Vector3.Zero;
         var warning = warningHolder.AddComponent<Text>();
         warning.fontSize = 160;
