@@ -90,8 +90,9 @@ public class MeshBuilderTests
             var n = Vector3.Zero;
             for (int k = 0; k < 3; k++)
             {
-                c += new Vector3(g.Positions[t * 9 + k * 3], g.Positions[t * 9 + k * 3 + 1], g.Positions[t * 9 + k * 3 + 2]) / 3;
-                n += new Vector3(g.Normals[t * 9 + k * 3], g.Normals[t * 9 + k * 3 + 1], g.Normals[t * 9 + k * 3 + 2]);
+                var (p, pn) = g.Corner(t, k);
+                c += p / 3;
+                n += pn;
             }
             float r = MathF.Sqrt(c.X * c.X + c.Z * c.Z);
             // Nothing closes the opening: no triangle lies across it at the rim.

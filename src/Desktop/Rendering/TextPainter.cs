@@ -44,6 +44,27 @@ public sealed class TextPainter
         LastLineHeight = layout.LineHeight;
     }
 
+    /// <summary>
+    /// Where a caret before the letter at <paramref name="at"/> stands (local units): its x, and the
+    /// bottom of the line it is on, as the layout places the letters.
+    /// </summary>
+    public Vector2 CaretPen(Text tx, int at)
+    {
+        var layout = tx.Layout();
+        var box = tx.Box;
+        float top = layout.Top(box), lineH = layout.LineHeight;
+        if (layout.LineCount == 0) return new Vector2(layout.LineX(0, box), top - lineH);
+        int l = 0;
+        while (l < layout.LineCount - 1 && at > layout.Lines[l].End) l++;
+        ref readonly var line = ref layout.Lines[l];
+        var face = tx.bold ? fonts.Bold : fonts.Regular;
+        float scale = layout.FontSize / face.Font.BaseSize;
+        float x = layout.LineX(l, box);
+        int end = Math.Min(at, line.End);
+        for (int i = line.Start; i < end; i++) x += Advance(face, TextLayout.NextCodepoint(tx.text, ref i)) * scale;
+        return new Vector2(x, top - (l + 1) * lineH);
+    }
+
     void Lines(string text, TextLayout layout, FontSet.Face face, in Rect box, float scale, float dx, float dy, in Engine.Color color)
     {
         float lineTop = layout.Top(box);

@@ -272,31 +272,15 @@ public sealed class UiPainter
             }
             else
             {
-                // A caret moved back into the text (the arrows) stands where that much of it ends:
-                // the part before it is laid out the same way, unseen, to find the place.
-                int at = field.caretPosition;
-                if (at > 0 && at < tx.text.Length && (int)tx.alignment % 3 == 0)
-                    text.Draw(CaretPrefix(tx.text, at), r, tx.fontSize, tx.alignment, tx.bold, EColor.clear, null, false);
-                x = at == 0 && tx.text.Length > 0 ? r.x : text.LastPen.X;
-                y = text.LastPen.Y + (text.LastLineHeight - h) / 2;
+                // The caret stands before the letter at its place (the arrows move it), on that letter's line.
+                var pen = text.CaretPen(tx, field.caretPosition);
+                float lineH = tx.Layout().LineHeight;
+                h = MathF.Min(h, lineH * 0.9f);
+                x = pen.X;
+                y = pen.Y + (lineH - h) / 2;
             }
             quads.Quad(quads.WhiteTexture, x + 2, y, x + 2 + MathF.Max(2f, tx.fontSize * 0.07f), y + h, 0, 0, 1, 1, color);
         }
-    }
-
-    string prefixOf = "", prefix = "";
-    int prefixAt = -1;
-
-    /// <summary>The text before the caret, made again only when the text or the caret moves.</summary>
-    string CaretPrefix(string s, int at)
-    {
-        if (at != prefixAt || !ReferenceEquals(s, prefixOf))
-        {
-            prefixOf = s;
-            prefixAt = at;
-            prefix = s[..at];
-        }
-        return prefix;
     }
 
     /// <summary>A joystick whose parts carry no picture still shows a ring and a knob.</summary>

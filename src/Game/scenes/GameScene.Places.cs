@@ -205,10 +205,15 @@ public sealed partial class GameScene
         // The warning word hangs in front of the camera, facing it, in a box the view holds whole:
         // a long name breaks onto two lines or shrinks rather than running off the side. Its outline
         // is dark for pale veggies and white for dark ones.
-        var warningHolder = GameObject.CreateUI("WarningWord", cuttingCamera.transform);
+        // It hangs nearer the camera than anything on the belt comes, so no veggie passes in front of
+        // it; its space is scaled down by the same share, so it shows as large as it would further off.
+        var warningView = new GameObject("WarningView", cuttingCamera.transform);
+        warningView.transform.localPosition = new Vector3(0, 0, WarningWordDistance);
+        warningView.transform.localScale = new Vector3(WarningWordDistance / 5f);
+        var warningHolder = GameObject.CreateUI("WarningWord", warningView.transform);
         warningHolder.rectTransform!.sizeDelta = new Vector2(780, 340);
         // Below the spot where the bad faces burst, so they do not hide it.
-        warningHolder.transform.localPosition = new Vector3(0, -0.05f, 5f);
+        warningHolder.transform.localPosition = new Vector3(0, -0.05f, 0);
         warningHolder.transform.localScale = Vector3.Zero;
         var warning = warningHolder.AddComponent<Text>();
         warning.fontSize = 160;
@@ -218,6 +223,9 @@ public sealed partial class GameScene
         b.UI.WarningWord = warning;
         return root;
     }
+
+    /// <summary>How far in front of the cutting camera the warning word hangs.</summary>
+    const float WarningWordDistance = 1.5f;
 
     static GameObject BuildJuiceMachine(Refs b)
     {
