@@ -288,6 +288,17 @@ public sealed class RealInputTests : IDisposable
         Key("Escape");
         Assert.False(Find("AdFullscreenCanvas").activeInHierarchy, "Esc did not close the watched ad");
 
+        // Enter closes a watched ad too: its close is the overlay's main button.
+        Frames(30);
+        AdsManager.ins!.ShowInterstitial();
+        Frames(2);
+        Assert.True(Find("AdFullscreenCanvas").activeInHierarchy);
+        watch.Restart();
+        while (!Find("AdFinished").activeInHierarchy && watch.Elapsed < TimeSpan.FromSeconds(5)) Frames(1);
+        Key("Return");
+        Assert.False(Find("AdFullscreenCanvas").activeInHierarchy, "Enter did not close the watched ad");
+        Assert.True(TransitionManager.Instance!.OrderScene.activeSelf, "Enter went on to the screen under the ad");
+
         WhileSending(QuickClick(id, CentreOf("StoreIcon")));
         Frames(5);
         Assert.Equal(VerdantoGame.ShopSceneIndex, engine!.ActiveScene!.buildIndex);

@@ -13,8 +13,8 @@ namespace Verdanto.Game;
 /// </summary>
 public sealed class KeyControls : Component
 {
-    /// <summary>The main buttons of the day's screens (START, NEXT, DONE, SERVE, Collect, NEXT DAY).</summary>
-    public static readonly string[] MainButtons = { "StartButton", "FinishNextButton", "LemonButton", "JuiceDoneButton", "ServeButton", "ThanksButton", "NextDayButton" };
+    /// <summary>The main buttons of the day's screens (START, NEXT, DONE, SERVE, Collect, NEXT DAY), and of the overlays that have one (a watched ad's close, the ad debugger's).</summary>
+    public static readonly string[] MainButtons = { "AdCloseButton", "AdDebuggerCloseButton", "StartButton", "FinishNextButton", "LemonButton", "JuiceDoneButton", "ServeButton", "ThanksButton", "NextDayButton" };
 
     /// <summary>What Esc presses, topmost overlay first: the ad once watched, the debugger, settings, the recipe book, the receipt, the shop's way back.</summary>
     public static readonly string[] BackButtons = { "AdCloseButton", "AdDebuggerCloseButton", "CloseSettings", "Close", "ReceiptButton", "BackButton" };
@@ -62,7 +62,7 @@ public sealed class KeyControls : Component
         if (!finger.IsHeld && feed.PointerHeld) { keysInUse = false; EventSystem.selected = null; return; } // the mouse has the finger
         if (AnyKey()) keysInUse = true;
 
-        if (Input.GetKeyDown(Key.Escape)) { Back(); return; }
+        if (Input.GetKeyDown(Key.Escape) || PauseCard.IsShown && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) { Back(); return; }
         var main = MainButton();
         EventSystem.selected = keysInUse ? main : null;
         if (EventSystem.isEditingText) return; // the field takes the keys
