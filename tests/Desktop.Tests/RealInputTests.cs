@@ -177,6 +177,12 @@ public sealed class RealInputTests : IDisposable
         backspaces.AddRange(Enumerable.Repeat("BackSpace", 14));
         WhileSending(backspaces.ToArray());
         Assert.Equal("co", field.text);
+
+        // A held Backspace repeats as the keyboard does.
+        WhileSending("type", "--delay", "1", "ok@kitchen.org");
+        Assert.Equal("cook@kitchen.org", field.text);
+        WhileSending("keydown", "BackSpace", "sleep", "1.2", "keyup", "BackSpace");
+        Assert.True(field.text.Length < "cook@kitchen.org".Length - 3, $"a held Backspace left \"{field.text}\"");
     }
 
     /// <summary>Sends X input and runs frames until it is done.</summary>
