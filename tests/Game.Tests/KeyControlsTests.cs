@@ -96,6 +96,26 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void Space_held_squeezes_the_lemon_and_letting_go_stops_the_juice()
+    {
+        using var w = Kitchen();
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Flow.StartLemonState();
+        w.Step(2);
+        var machine = w.Find<JuiceGameManager>("JuiceGameManager");
+        float before = machine.JuiceLevel;
+        Input.Feed.KeyDown(Key.Space);
+        w.Step(20);
+        Input.Feed.KeyUp(Key.Space);
+        w.Step(2);
+        float squeezed = machine.JuiceLevel;
+        Assert.True(squeezed > before, "Space did not squeeze");
+        w.Step(20);
+        Assert.Equal(squeezed, machine.JuiceLevel);
+    }
+
+    [Fact]
     public void The_salt_picked_by_its_number_is_dragged_over_the_salad_with_the_arrows()
     {
         using var w = Kitchen();
