@@ -177,6 +177,12 @@ public sealed class RealInputTests : IDisposable
         backspaces.AddRange(Enumerable.Repeat("BackSpace", 14));
         WhileSending(backspaces.ToArray());
         Assert.Equal("co", field.text);
+
+        // A held Backspace repeats as the keyboard does.
+        WhileSending("type", "--delay", "1", "ok@kitchen.org");
+        Assert.Equal("cook@kitchen.org", field.text);
+        WhileSending("keydown", "BackSpace", "sleep", "1.2", "keyup", "BackSpace");
+        Assert.True(field.text.Length < "cook@kitchen.org".Length - 3, $"a held Backspace left \"{field.text}\"");
     }
 
     /// <summary>Sends X input and runs frames until it is done.</summary>
@@ -287,6 +293,17 @@ public sealed class RealInputTests : IDisposable
         while (!Find("AdFinished").activeInHierarchy && watch.Elapsed < TimeSpan.FromSeconds(5)) Frames(1);
         Key("Escape");
         Assert.False(Find("AdFullscreenCanvas").activeInHierarchy, "Esc did not close the watched ad");
+
+        // Enter closes a watched ad too: its close is the overlay's main button.
+        Frames(30);
+        AdsManager.ins!.ShowInterstitial();
+        Frames(2);
+        Assert.True(Find("AdFullscreenCanvas").activeInHierarchy);
+        watch.Restart();
+        while (!Find("AdFinished").activeInHierarchy && watch.Elapsed < TimeSpan.FromSeconds(5)) Frames(1);
+        Key("Return");
+        Assert.False(Find("AdFullscreenCanvas").activeInHierarchy, "Enter did not close the watched ad");
+        Assert.True(TransitionManager.Instance!.OrderScene.activeSelf, "Enter went on to the screen under the ad");
 
         WhileSending(QuickClick(id, CentreOf("StoreIcon")));
         Frames(5);

@@ -84,6 +84,6 @@ public class InputTests : EngineTest
         Input.Feed.Type("c");
         engine.Step(1 / 60f);
         Assert.Equal("abc", Input.inputString);
-        Assert.Equal("ab\bc", Input.editString);
+        Assert.Equal("ab\bc", new string(Input.edited));
     }
 }

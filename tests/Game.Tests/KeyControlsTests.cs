@@ -96,6 +96,56 @@ public class KeyControlsTests
     }
 
     [Fact]
+    public void Space_held_squeezes_the_lemon_and_letting_go_stops_the_juice()
+    {
+        using var w = Kitchen();
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Flow.StartLemonState();
+        w.Step(2);
+        var machine = w.Find<JuiceGameManager>("JuiceGameManager");
+        float before = machine.JuiceLevel;
+        Input.Feed.KeyDown(Key.Space);
+        w.Step(20);
+        Input.Feed.KeyUp(Key.Space);
+        w.Step(2);
+        float squeezed = machine.JuiceLevel;
+        Assert.True(squeezed > before, "Space did not squeeze");
+        w.Step(20);
+        Assert.Equal(squeezed, machine.JuiceLevel);
+    }
+
+    [Fact]
+    public void The_salt_picked_by_its_number_is_dragged_over_the_salad_with_the_arrows()
+    {
+        using var w = Kitchen();
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Flow.StartLemonState();
+        w.Step();
+        w.Flow.ChangeTransitionState(TransitionStates.DressingState);
+        w.Run(1.5f);
+        // The bottles are numbered left to right as the player sees them.
+        var cam = Camera.main!;
+        var bottles = w.Find("DressingScene").GetComponentsInChildren<SpiceBottle>(true).OrderBy(b => cam.WorldToScreenPoint(b.transform.position).X).ToList();
+        var salt = bottles.First(b => b.IsShakerDraggable);
+        Press(w, Key.Alpha1 + bottles.IndexOf(salt));
+        Assert.False(w.GM.CanAddSpices);
+        for (int i = 0; i < 120 && !salt.arrived; i++) w.Step();
+        Assert.True(salt.arrived);
+        var at = salt.transform.position;
+        // The shaker shakes for under a second over the salad: drag it at once.
+        Input.Feed.KeyDown(Key.Right);
+        w.Run(0.3f);
+        var dragged = salt.transform.position;
+        Input.Feed.KeyUp(Key.Right);
+        w.Step(2);
+        Assert.True(MathF.Abs(dragged.X - at.X) > 0.05f, $"the salt stayed at {dragged}");
+        Assert.Equal(at.Y, dragged.Y, 3);
+        Assert.Equal(at.Z, dragged.Z, 3);
+    }
+
+    [Fact]
     public void Space_presses_the_main_button_where_it_holds_nothing_as_the_pads_south_button_does()
     {
         using var w = Kitchen();

@@ -154,7 +154,9 @@ public static class Input
     static readonly HashSet<Key> keys = new();
     static readonly HashSet<Key> keysDown = new();
     static readonly Dictionary<Key, int> pressCounts = new();
-    static string typed = "", edits = "";
+    static string typed = "";
+    static char[] edits = new char[32];
+    static int editCount;
 
     /// <summary>Where the host and tests write pointer and key state.</summary>
     public static InputFeed Feed => feed;
@@ -175,8 +177,8 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string inputString => typed;
 
-    /// <summary>Characters typed and editing keys pressed this frame, in order (see <see cref="InputEdits"/>).</summary>
-    public static string editString => edits;
+    /// <summary>Characters typed and editing keys pressed this frame, in order (see <see cref="InputEdits"/>); valid for this frame.</summary>
+    public static ReadOnlySpan<char> edited => edits.AsSpan(0, editCount);
 
     /// <summary>"Horizontal" (left/right, A/D, the pad's stick) and "Vertical" (down/up, S/W, the stick), each from -1 to 1.</summary>
     public static float GetAxis(string axis) => axis switch
@@ -242,7 +244,10 @@ public static class Input
         events.Clear();
         typed = feed.typed.Length == 0 ? "" : feed.typed.ToString();
         feed.typed.Clear();
-        edits = feed.edits.Length == 0 ? "" : feed.edits.ToString();
+        // Copied into a buffer kept from frame to frame: a held arrow's repeats make no garbage.
+        editCount = feed.edits.Length;
+        if (edits.Length < editCount) edits = new char[Math.Max(editCount, edits.Length * 2)];
+        feed.edits.CopyTo(0, edits, editCount);
         feed.edits.Clear();
     }
 
@@ -253,7 +258,8 @@ public static class Input
         keys.Clear();
         keysDown.Clear();
         pressCounts.Clear();
-        typed = edits = "";
+        typed = "";
+        editCount = 0;
         stick = default;
         feed.Clear();
     }

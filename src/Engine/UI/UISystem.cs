@@ -188,7 +188,7 @@ sealed class UISystem
         {
             if (!focused.isActiveAndEnabled || !focused.isFocused) { focused = null; return; }
             // Characters and editing keys in the order they came, however many fell into this frame.
-            var edits = Input.editString;
+            var edits = Input.edited;
             for (int i = 0; i < edits.Length; i++) focused.Edit(edits[i]);
             if (Input.GetKeyDown(Key.Enter))
             {

@@ -13,8 +13,8 @@ namespace Verdanto.Game;
 /// </summary>
 public sealed class KeyControls : Component
 {
-    /// <summary>The main buttons of the day's screens (START, NEXT, DONE, SERVE, Collect, NEXT DAY).</summary>
-    public static readonly string[] MainButtons = { "StartButton", "FinishNextButton", "LemonButton", "JuiceDoneButton", "ServeButton", "ThanksButton", "NextDayButton" };
+    /// <summary>The main buttons of the day's screens (START, NEXT, DONE, SERVE, Collect, NEXT DAY), and of the overlays that have one (a watched ad's close, the ad debugger's).</summary>
+    public static readonly string[] MainButtons = { "AdCloseButton", "AdDebuggerCloseButton", "StartButton", "FinishNextButton", "LemonButton", "JuiceDoneButton", "ServeButton", "ThanksButton", "NextDayButton" };
 
     /// <summary>What Esc presses, topmost overlay first: the ad once watched, the debugger, settings, the recipe book, the receipt, the shop's way back.</summary>
     public static readonly string[] BackButtons = { "AdCloseButton", "AdDebuggerCloseButton", "CloseSettings", "Close", "ReceiptButton", "BackButton" };
@@ -28,14 +28,11 @@ public sealed class KeyControls : Component
 
     static KeyControls? instance;
     Engine.Engine? world;
-    readonly Dictionary<string, List<Button>> buttons = new();
-    readonly List<SpiceBottle> bottles = new();
-    readonly List<GameObject> roots = new();
-    Scene? indexed;
-    int indexedRoots;
-    bool bottlesSorted;
-    bool fingerHeld, keysInUse;
-    Vector2 dragOffset, pressedAt;
+    readonly ScreenButtons screen = new();
+    readonly KeyFinger finger = new();
+    readonly Func<Button, bool> allowed = Allowed;
+    bool keysInUse;
+    Vector2 dragOffset;
     int selectedBottle;
 
     protected override bool RunsWhileSuspended => true;
@@ -60,22 +57,19 @@ public sealed class KeyControls : Component
     protected override void Update()
     {
         var engine = Engine.Engine.Current;
-        // A new scene, or objects kept across loads made since (the ad screens, the pause card): look again.
-        roots.Clear();
-        engine.CollectLiveRoots(roots);
-        if (!ReferenceEquals(indexed, engine.ActiveScene) || roots.Count != indexedRoots) Index(engine);
+        if (screen.Refresh(engine)) selectedBottle = 0;
         var feed = Input.Feed;
-        if (!fingerHeld && feed.PointerHeld) { keysInUse = false; EventSystem.selected = null; return; } // the mouse has the finger
+        if (!finger.IsHeld && feed.PointerHeld) { keysInUse = false; EventSystem.selected = null; return; } // the mouse has the finger
         if (AnyKey()) keysInUse = true;
 
-        if (Input.GetKeyDown(Key.Escape)) { Back(); return; }
+        if (Input.GetKeyDown(Key.Escape) || PauseCard.IsShown && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) { Back(); return; }
         var main = MainButton();
         EventSystem.selected = keysInUse ? main : null;
         if (EventSystem.isEditingText) return; // the field takes the keys
         // Space (the pad's south button) presses too where it has no finger to hold.
-        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) && !fingerHeld && !SpaceHolds();
-        if (press && main is not null) { Lift(); Tap(main); return; }
-        if (engine.IsSuspended) { Lift(); return; }
+        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) && !finger.IsHeld && !SpaceHolds();
+        if (press && main is not null) { finger.Tap(main); return; }
+        if (engine.IsSuspended) { finger.Lift(); return; }
         Play();
     }
 
@@ -97,24 +91,23 @@ public sealed class KeyControls : Component
         var collect = CollectIngridentsManager.Instance;
         var dir = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         if (collect is { IsDestroyed: false, JoystickCanvas: { activeInHierarchy: true } }) Steer(dir, collect);
-        else if (flow is null || flow.IsDestroyed) Lift();
+        else if (flow is null || flow.IsDestroyed) finger.Lift();
         else if (flow.DressingScene.activeSelf) Dress(dir);
         else if (flow.CuttingScene.activeSelf || flow.LemonScene.activeSelf) HoldWhile(Input.GetKey(Key.Space), Vector2.Zero);
-        else Lift();
+        else finger.Lift();
     }
 
     /// <summary>The finger on the stick, pushed the way the keys point, a full throw for a key.</summary>
     void Steer(Vector2 dir, CollectIngridentsManager collect)
     {
-        if (dir == Vector2.Zero) { Lift(); return; }
+        if (dir == Vector2.Zero) { finger.Lift(); return; }
         var rest = new Vector2(StickRest.X * Screen.width, StickRest.Y * Screen.height);
         var stick = collect.JoystickCanvas!.GetComponentInChildren<VirtualJoystick>();
         // Only where a thumb would land on the stick's own area: a card over it (the finish screen) takes no keys.
-        if (stick is null || !fingerHeld && EventSystem.RaycastTop(rest)?.GetComponentInParent<VirtualJoystick>() != stick) { Lift(); return; }
-        float radius = stick?.background is { } bg ? bg.rect.width / 2 * ScaleOf(bg) : 0.07f * Screen.width;
+        if (stick is null || !finger.IsHeld && EventSystem.RaycastTop(rest)?.GetComponentInParent<VirtualJoystick>() != stick) { finger.Lift(); return; }
+        float radius = stick.background is { } bg ? bg.rect.width / 2 * ScaleOf(bg) : 0.07f * Screen.width;
         // The finger lands at the stick's rest first, as a thumb does, and pushes from the next frame.
-        if (!fingerHeld) Hold(rest);
-        else Hold(rest + dir * radius);
+        finger.Hold(finger.IsHeld && Input.Feed.PointerHeld ? rest + dir * radius : rest);
     }
 
     static float ScaleOf(RectTransform rt)
@@ -128,15 +121,16 @@ public sealed class KeyControls : Component
     void Dress(Vector2 dir)
     {
         var gm = VerdantoGameManager.Instance;
-        if (gm is { IsDestroyed: false, CanAddSpices: true } && !fingerHeld)
+        var bottles = screen.Bottles;
+        if (gm is { IsDestroyed: false, CanAddSpices: true } && !finger.IsHeld)
         {
             if (bottles.Count == 0) return;
-            if (!bottlesSorted) SortBottles();
+            screen.SortBottles();
             if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Select(selectedBottle + 1);
             if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Select(selectedBottle - 1);
             int digit = DigitPressed();
-            if (digit > 0 && digit <= bottles.Count) { Select(digit - 1); TapWorld(bottles[selectedBottle]); }
-            else if (Input.GetKeyDown(Key.Space)) TapWorld(bottles[selectedBottle]);
+            if (digit > 0 && digit <= bottles.Count) { Select(digit - 1); finger.Tap(bottles[selectedBottle]); }
+            else if (Input.GetKeyDown(Key.Space)) finger.Tap(bottles[selectedBottle]);
             return;
         }
         // A bottle is out: Space or the arrows hold the finger, the arrows drag it along.
@@ -148,6 +142,7 @@ public sealed class KeyControls : Component
 
     void Select(int index)
     {
+        var bottles = screen.Bottles;
         selectedBottle = (index % bottles.Count + bottles.Count) % bottles.Count;
         ScreenNotice.Post($"{selectedBottle + 1}: {bottles[selectedBottle].dressingType} (Space to use)", 1.5f);
     }
@@ -161,10 +156,10 @@ public sealed class KeyControls : Component
 
     void HoldWhile(bool hold, Vector2 offset)
     {
-        if (!hold) { Lift(); return; }
-        if (fingerHeld) { Hold(pressedAt + offset); return; }
+        if (!hold) { finger.Lift(); return; }
+        if (finger.IsHeld) { finger.Hold(finger.PressedAt + offset); return; }
         // A finger goes down only where nothing of the interface is: the keys never press a control by chance.
-        if (WorkingPoint() is { } at) { pressedAt = at; Hold(at + offset); }
+        if (WorkingPoint() is { } at) finger.Hold(at);
     }
 
     /// <summary>The first working point clear of the interface, in screen pixels, or null when every one is covered.</summary>
@@ -178,107 +173,21 @@ public sealed class KeyControls : Component
         return null;
     }
 
-    void Hold(Vector2 at)
-    {
-        var feed = Input.Feed;
-        // A mouse release in between let the finger go: it goes down again.
-        if (!fingerHeld || !feed.PointerHeld) feed.Press(at);
-        else feed.Move(at);
-        fingerHeld = true;
-        feed.HeldByKeys = true;
-    }
+    /// <summary>The button Enter presses now, if any.</summary>
+    public Button? MainButton() => screen.First(MainButtons, allowed);
 
-    void Lift()
+    void Back()
     {
-        if (!fingerHeld) return;
-        fingerHeld = false;
-        Input.Feed.Release();
-        Input.Feed.HeldByKeys = false;
-    }
-
-    /// <summary>A tap where a finger would press the control: down and up over its middle.</summary>
-    static void Tap(Button b)
-    {
-        var at = Centre(b);
-        Input.Feed.Press(at);
-        Input.Feed.Release();
-    }
-
-    static void TapWorld(Component target)
-    {
-        var cam = Camera.main;
-        if (cam is null) return;
-        var col = target.GetComponent<Collider>();
-        var world = col is null ? target.transform.position : target.transform.TransformPoint(col.center);
-        var s = cam.WorldToScreenPoint(world);
-        Input.Feed.Press(new Vector2(s.X, s.Y));
-        Input.Feed.Release();
-    }
-
-    static Vector2 Centre(Button b)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        b.gameObject.rectTransform!.GetScreenCorners(c);
-        return (c[0] + c[2]) / 2;
-    }
-
-    /// <summary>A button on screen and on top: what a finger at its middle would press.</summary>
-    static bool Pressable(Button b) =>
-        !b.IsDestroyed && b.isActiveAndEnabled && b.interactable && EventSystem.RaycastTop(Centre(b))?.GetComponentInParent<Button>() == b;
-
-    Button? First(string[] names)
-    {
-        foreach (var name in names)
-            if (buttons.TryGetValue(name, out var list))
-                foreach (var b in list)
-                    if (Pressable(b) && Allowed(b)) return b;
-        return null;
+        finger.Lift();
+        if (PauseCard.IsShown) { PauseCard.PlayOn(); return; }
+        if (screen.First(BackButtons, allowed) is { } b) finger.Tap(b);
     }
 
     static bool Allowed(Button b) => b.name switch
     {
         // A full-screen ad closes by key only once it has run its length: a reward is never thrown away.
         "AdCloseButton" => GameObject.Find("AdFinished") is not null,
-        "ReceiptButton" => ReceiptIsOpen(),
+        "ReceiptButton" => VerdantoGameManager.Instance?.DonationManager is { ReceiptOpen: true },
         _ => true,
     };
-
-    static bool ReceiptIsOpen() => VerdantoGameManager.Instance?.DonationManager is { ReceiptOpen: true };
-
-    public Button? MainButton() => First(MainButtons);
-
-    void Back()
-    {
-        Lift();
-        if (PauseCard.IsShown) { PauseCard.PlayOn(); return; }
-        if (First(BackButtons) is { } b) Tap(b);
-    }
-
-    /// <summary>The controls and bottles of the scene now live, found once per scene.</summary>
-    void Index(Engine.Engine engine)
-    {
-        indexed = engine.ActiveScene;
-        indexedRoots = roots.Count;
-        buttons.Clear();
-        bottles.Clear();
-        foreach (var root in roots)
-        {
-            foreach (var b in root.GetComponentsInChildren<Button>(true))
-            {
-                if (!buttons.TryGetValue(b.name, out var list)) buttons[b.name] = list = new List<Button>();
-                list.Add(b);
-            }
-            bottles.AddRange(root.GetComponentsInChildren<SpiceBottle>(true));
-        }
-        bottlesSorted = false;
-        selectedBottle = 0;
-    }
-
-    /// <summary>The bottles numbered left to right as the dressing camera sees them.</summary>
-    void SortBottles()
-    {
-        bottlesSorted = true;
-        var cam = Camera.main;
-        if (cam is not null) bottles.Sort((a, b) => cam.WorldToScreenPoint(a.transform.position).X.CompareTo(cam.WorldToScreenPoint(b.transform.position).X));
-    }
 }
