@@ -1,5 +1,6 @@
 using System.Numerics;
 using Verdanto.Desktop.Assets;
+using Verdanto.Desktop.Rendering;
 using Verdanto.Engine;
 using Color = Verdanto.Engine.Color;
 
@@ -66,5 +67,41 @@ public class PictureCacheTests
         Assert.Equal(made, SpriteTextures.MadeCount); // nothing painted or sent again
         Assert.Equal(4, live); // three pictures and the soft puff
         Assert.Equal(3, first.Distinct().Count());
+    }
+}
+
+/// <summary>When the kitchen may be drawn once and held: only under a plain layer that covers the whole screen nearly opaque.</summary>
+public class KitchenCoverTests
+{
+    public static TheoryData<string, float, bool> Layers => new()
+    {
+        { "the donation's fader", 0.82f, true },
+        { "a half fader", 0.5f, false },
+        { "a picture, not a plain layer", 0.9f, false },
+        { "a layer short of the edges", 0.9f, false },
+        { "a hidden layer", 0.9f, false },
+        { "a layer in a faded group", 0.9f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Only_a_near_opaque_plain_full_screen_layer_holds_the_kitchen_still(string layer, float alpha, bool covered)
+    {
+        var engine = new Engine.Engine();
+        var root = GameObject.CreateUI("DonationFaderCanvas", null);
+        root.AddComponent<Canvas>();
+        var fader = GameObject.CreateUI("Fader", root.transform);
+        fader.rectTransform!.Stretch();
+        var img = fader.AddComponent<Image>();
+        img.color = new Color(0.08f, 0.12f, 0.2f, alpha);
+        switch (layer)
+        {
+            case "a picture, not a plain layer": img.sprite = new Sprite("rays", SpriteShape.Rays, Color.yellow); break;
+            case "a layer short of the edges": fader.rectTransform.anchorMax = new Vector2(1, 0.5f); break;
+            case "a hidden layer": fader.SetActive(false); break;
+            case "a layer in a faded group": root.AddComponent<CanvasGroup>().alpha = 0.5f; break;
+        }
+        engine.Step(1 / 60f);
+        Assert.Equal(covered, KitchenCache.IsCovered(engine.CanvasesInDrawOrder()));
     }
 }

@@ -4,12 +4,16 @@ using Raylib_cs;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
-/// Per-pixel sun and ambient light with a soft wrap, a small highlight and exponential fog.
+/// Sun and ambient light with a soft wrap, a small highlight and exponential fog, lit per vertex.
 /// Built twice, with and without fog, so stages without fog never pay for it; <see cref="Shader"/> is
 /// the one chosen by the last <see cref="SetFrame"/>.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Light, highlight and fog are worked out per vertex and carried across each triangle: a software
+    // rasteriser then shades a pixel with one blend. The kitchen's shapes are smooth enough (and its
+    // highlight faint enough) that this reads the same as lighting each pixel, for a millisecond less.
+    // The sun's direction and its wrapped diffuse and highlight colours come in ready-made from SetFrame.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,57 +23,52 @@ public sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 viewPos;
-        out vec3 fragToEye;
-        out vec3 fragNormal;
-        out vec4 fragTint;
-        void main()
-        {
-            // Batched meshes carry their colour per vertex; a mesh drawn alone reads white here.
-            fragTint = vertexColor;
-            // Linear across a triangle, so interpolating it is exact.
-            fragToEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The sun's direction and its wrapped diffuse and highlight colours come in ready-made from SetFrame.
-    const string Fragment = """
-        in vec3 fragToEye;
-        in vec3 fragNormal;
-        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 sunDiffuse;
         uniform vec3 sunSpecular;
         uniform vec3 ambient;
         uniform int unlit;
-        #ifdef FOG
         uniform float fogDensity;
-        uniform vec3 fogColor;
-        #endif
-        out vec4 finalColor;
+        out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            vec3 base = colDiffuse.rgb * fragTint.rgb;
-            vec3 c = base;
-            float e2 = dot(fragToEye, fragToEye);
+            vec3 base = colDiffuse.rgb * vertexColor.rgb;
+            vec3 toEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            float e2 = dot(toEye, toEye);
             float invEye = inversesqrt(e2);
+            vec3 c = base;
             if (unlit == 0)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
                 float ndl = dot(n, toLight);
-                vec3 h = normalize(toLight + fragToEye * invEye);
+                vec3 h = normalize(toLight + toEye * invEye);
                 float s = max(dot(n, h), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
                 c = base * (ambient + sunDiffuse * max(ndl + 0.35, 0.0));
                 if (ndl > 0.0) c += sunSpecular * s;
             }
+            fragColor = vec4(c, colDiffuse.a * vertexColor.a);
+            fragFog = clamp(exp(-fogDensity * (e2 * invEye)), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        in vec4 fragColor;
+        in float fragFog;
+        #ifdef FOG
+        uniform vec3 fogColor;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = fragColor.rgb;
             #ifdef FOG
-            c = mix(fogColor, c, clamp(exp(-fogDensity * (e2 * invEye)), 0.0, 1.0));
+            c = mix(fogColor, c, fragFog);
             #endif
-            finalColor = vec4(c, colDiffuse.a * fragTint.a);
+            finalColor = vec4(c, fragColor.a);
         }
         """;
 

@@ -27,6 +27,7 @@ public sealed class Renderer : IDisposable
     readonly WorldPainter world;
     readonly IconRenderer icons;
     readonly SceneCollector scene = new();
+    readonly KitchenCache kitchen = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     int framesDrawn;
 
@@ -95,23 +96,28 @@ public sealed class Renderer : IDisposable
         scene.Collect(engine);
 
         var cam = Camera.current;
-        // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
-        Raylib.ClearBackground(cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255));
-        DrawBars(vp, fbW, fbH);
-        if (cam is not null)
+        var sky = cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255);
+        var canvases = engine.CanvasesInDrawOrder();
+        bool covered = cam is not null && KitchenCache.IsCovered(canvases);
+        if (!covered) kitchen.Drop();
+        else if (!kitchen.Holds(vp.Width, vp.Height))
         {
-            var view = View3D.Of(cam, vp.Width / (float)vp.Height);
-            view.Begin(vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height);
-            world.SetLight(scene.Light, view.Eye);
-            world.Draw(view, scene);
-            View3D.End(fbW, fbH);
+            kitchen.BeginCapture(vp.Width, vp.Height);
+            Raylib.ClearBackground(sky);
+            DrawStage(cam!, 0, 0, vp.Width, vp.Height, vp.Width, vp.Height);
+            kitchen.EndCapture();
         }
+
+        // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
+        Raylib.ClearBackground(sky);
+        DrawBars(vp, fbW, fbH);
+        if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
+        else if (cam is not null) DrawStage(cam, vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height, fbW, fbH);
 
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.DisableBackfaceCulling();
         var toWindow = ToWindow(vp);
         quads.OnScreen = true;
-        var canvases = engine.CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -133,6 +139,16 @@ public sealed class Renderer : IDisposable
         Raylib.EndDrawing();
         framesDrawn++;
         FrameShown?.Invoke();
+    }
+
+    /// <summary>The camera's stage into a rectangle of the target (origin bottom-left), leaving flat drawing over the whole target after.</summary>
+    void DrawStage(Camera cam, int x, int yFromBottom, int width, int height, int targetWidth, int targetHeight)
+    {
+        var view = View3D.Of(cam, width / (float)height);
+        view.Begin(x, yFromBottom, width, height);
+        world.SetLight(scene.Light, view.Eye);
+        world.Draw(view, scene);
+        View3D.End(targetWidth, targetHeight);
     }
 
     static void DrawBars(Viewport vp, int w, int h)
@@ -187,6 +203,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         world.Dispose();
+        kitchen.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+using Verdanto.Engine;
+using EColor = Verdanto.Engine.Color;
+using EImage = Verdanto.Engine.Image;
+using Transform = Verdanto.Engine.Transform;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// While a near-opaque layer covers the whole screen (the donation's dark fader), the kitchen
+/// under it is drawn once into a texture and that picture is shown in its place: behind four
+/// fifths of shade nobody sees it stand still, and a software rasteriser is spared the whole
+/// stage every frame. The picture is dropped as soon as nothing covers the screen.
+/// </summary>
+public sealed class KitchenCache : IDisposable
+{
+    /// <summary>How opaque a full-screen layer must be for the kitchen under it to stand still.</summary>
+    public const float CoverAlpha = 0.8f;
+
+    RenderTexture2D target;
+    bool valid;
+
+    /// <summary>Whether a full-screen plain layer at least <see cref="CoverAlpha"/> opaque hangs at the top of a screen canvas.</summary>
+    public static bool IsCovered(IReadOnlyList<Canvas> canvases)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
+            var kids = c.transform.children;
+            for (int k = 0; k < kids.Count; k++)
+                if (Covers(kids[k])) return true;
+        }
+        return false;
+    }
+
+    static bool Covers(Transform t)
+    {
+        if (t is not RectTransform rt || !t.gameObject.activeInHierarchy || t.gameObject.layer != 0) return false;
+        if (t.gameObject.GetComponent<EImage>() is not { enabled: true, sprite: null } img) return false;
+        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.One || rt.offsetMin.X > 0 || rt.offsetMin.Y > 0 || rt.offsetMax.X < 0 || rt.offsetMax.Y < 0)
+            return false;
+        if (rt.localScale.X < 1 || rt.localScale.Y < 1 || rt.localRotation != Quaternion.Identity) return false;
+        return img.EffectiveAlpha() >= CoverAlpha;
+    }
+
+    /// <summary>Whether the picture held is of this size and still stands.</summary>
+    public bool Holds(int width, int height) => valid && target.Texture.Width == width && target.Texture.Height == height;
+
+    public void Drop() => valid = false;
+
+    /// <summary>Starts drawing the kitchen into the picture (made or remade at this size).</summary>
+    public void BeginCapture(int width, int height)
+    {
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
+    public void EndCapture()
+    {
+        Raylib.EndTextureMode();
+        valid = true;
+    }
+
+    /// <summary>The held picture over a window rectangle, written as it is (no blending with what lies under it).</summary>
+    public void Draw(int x, int y, int width, int height)
+    {
+        QuadPainter.Flush();
+        Rlgl.DisableColorBlend();
+        // A render texture's first row is the bottom of what was drawn: read it upside down.
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x, y, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        QuadPainter.Flush();
+        Rlgl.EnableColorBlend();
+        DrawTally.Batched(target.Texture.Id, 7, 4);
+        DrawTally.FillPixels += width * (double)height;
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+}
