@@ -101,13 +101,13 @@ public sealed class Renderer : IDisposable
         else if (!kitchen.Holds(vp.Width, vp.Height))
         {
             kitchen.BeginCapture(vp.Width, vp.Height);
-            Raylib.ClearBackground(sky);
+            FrameClear.Clear(sky);
             DrawStage(cam!, 0, 0, vp.Width, vp.Height, vp.Width, vp.Height);
             kitchen.EndCapture();
         }
 
         // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
-        Raylib.ClearBackground(sky);
+        FrameClear.Clear(sky);
         DrawBars(vp, fbW, fbH);
         if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
         else if (cam is not null) DrawStage(cam, vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height, fbW, fbH);
