@@ -185,16 +185,11 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     void RenderPendingIcons(int fbW, int fbH)
     {
-        var pending = sprites.PendingIcons;
-        if (pending.Count == 0) return;
-        foreach (var s in pending)
-        {
-            var tex = icons.Render(s.Model!);
-            if (tex is { } t) sprites.Replace(s, t);
-        }
-        sprites.ClearPending();
+        if (!sprites.TakePendingIcon(out var s)) return;
+        if (icons.Render(s.Model!) is { } t) sprites.Replace(s, t);
         View3D.End(fbW, fbH);
     }
 
