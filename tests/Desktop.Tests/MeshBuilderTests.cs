@@ -129,3 +129,33 @@ public class MeshBuilderTests
         Assert.All(g.Indices, ix => Assert.InRange(ix, 0, g.VertexCount - 1));
     }
 }
+
+public class BatchVerticesTests
+{
+    [Fact]
+    public void Shapes_are_carried_into_the_world_with_their_colour_and_indices_follow_on()
+    {
+        var cube = MeshBuilder.Build(MeshShape.Cube, 1);
+        var b = new BatchVertices();
+        // Stretched 2x along x and moved: points move and stretch, normals keep their faces' true directions.
+        var model = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(10, 0, 0);
+        b.Add(cube, model, 200, 100, 50, 255);
+        b.Add(cube, Matrix4x4.CreateScale(1, 0, 1), 1, 2, 3, 255); // squashed flat: left out
+        b.Add(cube, Matrix4x4.Identity, 9, 9, 9, 255);
+
+        Assert.Equal((cube.VertexCount * 2, cube.Indices.Length * 2), (b.VertexCount, b.IndexCount));
+        for (int i = 0; i < cube.VertexCount; i++)
+        {
+            var (p, n) = (new Vector3(cube.Positions[i * 3], cube.Positions[i * 3 + 1], cube.Positions[i * 3 + 2]),
+                          new Vector3(cube.Normals[i * 3], cube.Normals[i * 3 + 1], cube.Normals[i * 3 + 2]));
+            var at = new Vector3(b.Positions[i * 3], b.Positions[i * 3 + 1], b.Positions[i * 3 + 2]);
+            var normal = Vector3.Normalize(new Vector3(b.Normals[i * 3], b.Normals[i * 3 + 1], b.Normals[i * 3 + 2]));
+            Assert.Equal(new Vector3(p.X * 2 + 10, p.Y, p.Z), at);
+            Assert.True(Vector3.Distance(n, normal) < 1e-5f, $"normal {n} became {normal}");
+            Assert.Equal(new byte[] { 200, 100, 50, 255 }, b.Colors[(i * 4)..(i * 4 + 4)]);
+        }
+        Assert.Equal(cube.Indices.Select(ix => ix + cube.VertexCount), b.Indices[cube.Indices.Length..(cube.Indices.Length * 2)].Select(ix => (int)ix));
+        b.Clear();
+        Assert.Equal(0, b.VertexCount);
+    }
+}

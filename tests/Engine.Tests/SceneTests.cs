@@ -153,3 +153,60 @@ public class SceneTests : EngineTest
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("build index 7"));
     }
 }
+
+/// <summary>A scene built a part per frame in the background, so preparing it never holds up one frame.</summary>
+public class StepwiseLoadTests : EngineTest
+{
+    sealed class ThreeParts : IStepwiseSceneBuilder
+    {
+        public readonly List<string> Built = new();
+        public string Name => "Kitchen";
+        public void Build(Scene scene) { foreach (var _ in BuildSteps(scene)) { } }
+
+        public IEnumerable<string> BuildSteps(Scene scene)
+        {
+            foreach (var part in new[] { "Counter", "Stove", "Sink" })
+            {
+                new GameObject(part).AddComponent<Probe>();
+                Built.Add(part);
+                yield return part;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_background_load_takes_one_step_a_frame_and_letting_it_through_finishes_it_at_once(bool allowEarly)
+    {
+        var parts = new ThreeParts();
+        engine.RegisterScene(0, new TestScene("Game", _ => NewProbe("Plate")));
+        engine.RegisterScene(1, parts);
+        engine.LoadSceneNow(0);
+        var op = SceneManager.LoadSceneAsync(1);
+        Frames(1);
+        Assert.Equal(new[] { "Counter" }, parts.Built);
+        Assert.Null(GameObject.Find("Counter")); // built away from the live scene
+        Assert.Equal(0f, op.progress);
+        if (allowEarly)
+        {
+            op.allowSceneActivation = true;
+            Frames(1);
+            Assert.Equal(new[] { "Counter", "Stove", "Sink" }, parts.Built);
+        }
+        else
+        {
+            Frames(4);
+            Assert.Equal(new[] { "Counter", "Stove", "Sink" }, parts.Built);
+            Assert.Equal(0.9f, op.progress);
+            Assert.Equal("Game", SceneManager.GetActiveScene().name);
+            Assert.DoesNotContain(Events, e => e.StartsWith("Counter."));
+            op.allowSceneActivation = true;
+            Frames(1);
+        }
+        Assert.True(op.isDone);
+        Assert.Equal("Kitchen", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("Sink"));
+        Assert.Contains("Stove.Awake", Events);
+    }
+}

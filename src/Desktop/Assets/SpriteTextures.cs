@@ -116,11 +116,14 @@ public sealed class SpriteTextures : IDisposable
         rendered.Add(key);
     }
 
-    /// <summary>Icons given up on (no model to render) are no longer waited for.</summary>
-    public void ClearPending()
+    /// <summary>The next veggie icon waiting to be rendered from its model, taken off the queue.</summary>
+    public bool TakePendingIcon(out Sprite sprite)
     {
-        pendingIcons.Clear();
-        pendingKeys.Clear();
+        if (pendingIcons.Count == 0) { sprite = null!; return false; }
+        sprite = pendingIcons[0];
+        pendingIcons.RemoveAt(0);
+        pendingKeys.Remove(PictureKey.Of(sprite));
+        return true;
     }
 
     public static Texture2D Upload(PixelCanvas canvas) => Upload(Paint(canvas));

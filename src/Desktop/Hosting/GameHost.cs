@@ -218,7 +218,7 @@ public sealed class GameHost
             double start = pace.Elapsed.TotalSeconds;
             work.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(140, 204, 242, 255));
+            FrameClear.Clear(new Raylib_cs.Color(140, 204, 242, 255));
             Raylib.EndDrawing();
             times[i] = work.Elapsed.TotalMilliseconds;
             Pace(pace, start);

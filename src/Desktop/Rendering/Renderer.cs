@@ -103,13 +103,13 @@ public sealed class Renderer : IDisposable
         else if (!kitchen.Holds(vp.Width, vp.Height))
         {
             kitchen.BeginCapture(vp.Width, vp.Height);
-            Raylib.ClearBackground(sky);
+            FrameClear.Clear(sky);
             DrawStage(cam!, 0, 0, vp.Width, vp.Height, vp.Width, vp.Height);
             kitchen.EndCapture();
         }
 
         // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
-        Raylib.ClearBackground(sky);
+        FrameClear.Clear(sky);
         DrawBars(vp, fbW, fbH);
         if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
         else if (cam is not null) DrawStage(cam, vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height, fbW, fbH);
@@ -187,16 +187,11 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     void RenderPendingIcons(int fbW, int fbH)
     {
-        var pending = sprites.PendingIcons;
-        if (pending.Count == 0) return;
-        foreach (var s in pending)
-        {
-            var tex = icons.Render(s.Model!);
-            if (tex is { } t) sprites.Replace(s, t);
-        }
-        sprites.ClearPending();
+        if (!sprites.TakePendingIcon(out var s)) return;
+        if (icons.Render(s.Model!) is { } t) sprites.Replace(s, t);
         View3D.End(fbW, fbH);
     }
 

@@ -30,10 +30,22 @@ public interface ISceneBuilder
     void Build(Scene scene);
 }
 
+/// <summary>
+/// A builder that can also build its scene a part at a time: each step of the sequence builds one
+/// part. A background load takes one step per frame, so preparing a big scene never holds up a frame.
+/// </summary>
+public interface IStepwiseSceneBuilder : ISceneBuilder
+{
+    IEnumerable<string> BuildSteps(Scene scene);
+}
+
 /// <summary>A scene loading in the background, held back until activation is allowed.</summary>
 public sealed class AsyncOperation
 {
     internal Scene? prepared;
+    /// <summary>The scene being built a step a frame, and the steps still to take.</summary>
+    internal Scene? partial;
+    internal IEnumerator<string>? steps;
     internal readonly int buildIndex;
     internal bool done;
 

@@ -92,6 +92,40 @@ sealed class SceneSystem
         return scene;
     }
 
+    /// <summary>
+    /// Takes the next step of a background load's build (all that is left when <paramref name="finish"/>);
+    /// true once the scene is built. A builder that cannot go in steps builds at once.
+    /// </summary>
+    bool BuildStep(AsyncOperation op, bool finish)
+    {
+        if (op.partial is null)
+        {
+            var builder = builders[op.buildIndex];
+            if (builder is not IStepwiseSceneBuilder stepwise)
+            {
+                op.prepared = Build(op.buildIndex);
+                return true;
+            }
+            op.partial = new Scene(op.buildIndex, builder.Name);
+            op.steps = stepwise.BuildSteps(op.partial).GetEnumerator();
+        }
+        var previous = building;
+        building = op.partial;
+        bool more;
+        try
+        {
+            do more = op.steps!.MoveNext();
+            while (more && finish);
+        }
+        finally { building = previous; }
+        if (more) return false;
+        op.steps!.Dispose();
+        op.prepared = op.partial;
+        op.partial = null;
+        op.steps = null;
+        return true;
+    }
+
     /// <summary>Scenes swapped in so far.</summary>
     public int Swaps { get; private set; }
 
@@ -120,7 +154,8 @@ sealed class SceneSystem
         for (int i = 0; i < asyncLoads.Count; i++)
         {
             var op = asyncLoads[i];
-            op.prepared ??= Build(op.buildIndex);
+            // One step of the build a frame; letting it through finishes what is left at once.
+            if (op.prepared is null && !BuildStep(op, op.allowSceneActivation && swap is null)) continue;
             if (op.allowSceneActivation && swap is null)
             {
                 swap = op.prepared;

@@ -9,7 +9,7 @@ namespace Verdanto.Game.Scenes;
 /// Builds the game scene: the managers, the recipes and veggie templates, the five stage places
 /// (order counter active, the others hidden) and every canvas, wired together.
 /// </summary>
-public sealed partial class GameScene : ISceneBuilder
+public sealed partial class GameScene : IStepwiseSceneBuilder
 {
     public string Name => "GameScene";
 
@@ -27,6 +27,12 @@ public sealed partial class GameScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        foreach (var _ in BuildSteps(scene)) { }
+    }
+
+    /// <summary>The scene a part at a time, so the next day can be prepared over a few frames of the cutting stage.</summary>
+    public IEnumerable<string> BuildSteps(Scene scene)
+    {
         var b = new Refs();
         var managers = new GameObject("Managers");
         managers.AddComponent<SceneRenderSettings>();
@@ -38,14 +44,22 @@ public sealed partial class GameScene : ISceneBuilder
         b.Flow = new GameObject("TransitionManager", managers.transform).AddComponent<TransitionManager>();
         b.UI = new GameObject("UIManager", managers.transform).AddComponent<UIManager>();
 
+        yield return "managers";
         BuildTemplates(b);
+        yield return "templates";
         BuildRecipes(b, managers);
+        yield return "recipes";
         BuildPlaces(b);
+        yield return "places";
         BuildCanvases(b);
+        yield return "canvases";
         BuildServices(managers);
+        yield return "services";
         BuildPickupStage(b);
         Ui.NoticeCanvas();
+        yield return "pickup";
         Wire(b, managers);
+        yield return "wired";
     }
 
     static void BuildTemplates(Refs b)
