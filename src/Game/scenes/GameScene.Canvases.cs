@@ -24,8 +24,7 @@ public sealed partial class GameScene
         var order = Canvas("OrderCanvas", 10);
         var orderSafe = SafePanel(order);
         var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -390), new Vector2(700, 440));
-        var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
-        days.SaveManager = b.Save;
+        var days = b.Days;
         // The day's ribbon on the card's top edge; the recipe's name, picture and the hint one under another.
         var cardStack = card.gameObject.AddComponent<VerticalLayoutGroup>();
         cardStack.padding = new Padding(30, 30, 80, 20);
@@ -37,7 +36,7 @@ public sealed partial class GameScene
         var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, Vector2.Zero, new Vector2(640, 70)), 640, 70);
         var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, Vector2.Zero, new Vector2(230, 230));
         Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, Vector2.Zero, new Vector2(600, 44)), 600, 44);
-        gm.OrderManager!.OrderText = new[] { recipeName };
+        b.Order.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
 
@@ -52,9 +51,7 @@ public sealed partial class GameScene
         var scSafe = SafePanel(settingsCash);
         var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(195, -80), new Vector2(300, 96));
         var cashCoin = Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        var cash = gm.CashManager = new GameObject("CashManager", b.Save.transform.parent).AddComponent<CashManager>();
-        cash.SaveManager = b.Save;
-        cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
+        b.Cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
         ui.SettingsCashCanvas = settingsCash;
         var settings = BuildSettings(b);
         IconButton(scSafe.transform, "SettingsButton", Sprite("gear", SpriteShape.Gear, Color.white), Palette.WoodDark, TopLeft, new Vector2(420, -80), 96, () => settings.SetActive(true));
@@ -89,7 +86,7 @@ public sealed partial class GameScene
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
         ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, TopLeft, new Vector2(100, -290), new Vector2(140, 140));
         // The pickup shows the day's salad, as the order card does.
-        gm.OrderManager.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
+        b.Order.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
         ui.ProgressIndicatorsCanvas = pickupRow;
         var collect = b.Collect;
         collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
@@ -102,7 +99,7 @@ public sealed partial class GameScene
         Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
         ui.FinishCanvas = finish;
 
-        var timeOut = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
+        var timeOut = b.TimeOutCanvas = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
         var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
         var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Center, Vector2.Zero, new Vector2(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
         var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Center, Vector2.Zero, new Vector2(420, 120));
@@ -168,24 +165,8 @@ public sealed partial class GameScene
     /// <summary>The settings screen: music, sounds and vibration, each an on and an off button.</summary>
     static GameObject BuildSettings(Refs b)
     {
-        var managers = b.Save.transform.parent!;
-        var sfx = new GameObject("SFXManager", managers).AddComponent<SFXManager>();
-        sfx.SaveTest = b.Save;
-        sfx.AudioSource = sfx.gameObject.AddComponent<AudioSource>();
-        sfx.AudioClips = new[] { Sounds.Click, Sounds.Pop, Sounds.Coin, Sounds.Jingle };
-        // A root of its own: the first one is kept across loads.
-        var music = new GameObject("Music");
-        sfx.MusicAudioSource = music.AddComponent<AudioSource>();
-        sfx.MusicAudioSource.clip = Sounds.Music;
-        sfx.MusicAudioSource.loop = true;
-        sfx.MusicAudioSource.volume = 0.45f;
-        var player = music.AddComponent<MusicPlayer>();
-        player.Source = sfx.MusicAudioSource;
-        player.Settings = sfx;
-        var audio = new GameObject("AudioManager", managers).AddComponent<AudioManager>();
-        audio.AudioSource = audio.gameObject.AddComponent<AudioSource>();
-        audio.AudioClips = new[] { Sounds.Chop, Sounds.Hit };
-        var haptics = new GameObject("HapticManager", managers).AddComponent<HapticManager>();
+        var sfx = b.Sfx;
+        var haptics = b.Haptics;
 
         var canvas = Canvas("SettingsCanvas", 65, false);
         FullImage(canvas.transform, "Dim", null, Dim);
@@ -357,11 +338,11 @@ public sealed partial class GameScene
         var thanksRow = Row(thanks.transform, "Row", 18, 100);
         Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleCenter, edge);
         Image(thanksRow.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
-        gm.CashManager!.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Center, Vector2.Zero, new Vector2(130, 100), TextAnchor.MiddleCenter, edge);
+        b.Cash.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Center, Vector2.Zero, new Vector2(130, 100), TextAnchor.MiddleCenter, edge);
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
 
-        var vfx = gm.VfxManager!;
+        var vfx = b.Vfx;
         var words = Canvas("EffectsCanvas", 79);
         vfx.ConfettiShowerRainbow = Shower(words.transform, "ConfettiShowerRainbow");
         vfx.ConfettiBlastRainbow = Confetti(words.transform, "ConfettiBlastRainbow", new Vector2(0.5f, 0.55f), 0);
@@ -397,7 +378,7 @@ public sealed partial class GameScene
         var canvas = Canvas("DonationCanvas", 41, false);
         var screen = ScreenPanel(canvas);
         var safe = screen.transform.parent!.gameObject;
-        var dm = gm.DonationManager = new GameObject("DonationManager", b.Save.transform.parent).AddComponent<DonationManager>();
+        var dm = b.Donation;
         dm.JarText = jarText;
 
         // The column from the top bar down to NEXT DAY; the receipt has the foot of the screen to itself.
@@ -500,8 +481,7 @@ public sealed partial class GameScene
 
     static void BuildTutorial(Refs b)
     {
-        var tutorial = new GameObject("TutorialManager", b.Save.transform.parent).AddComponent<TutorialManager>();
-        b.GM.TutorialManager = tutorial;
+        var tutorial = b.Tutorial;
         var canvas = Canvas("TutorialCanvas", 70, false);
         var screen = ScreenPanel(canvas);
         tutorial.TutorialCanvas = canvas;
@@ -516,7 +496,7 @@ public sealed partial class GameScene
     static void BuildWords(Refs b)
     {
         var ui = b.UI;
-        var vfx = b.GM.VfxManager!;
+        var vfx = b.Vfx;
         var canvas = Canvas("WordsCanvas", 80);
         ui.Words = Words.Praise;
         ui.WordsColors = Words.Colors;
@@ -568,8 +548,7 @@ public sealed partial class GameScene
 
     static GameObject BuildRecipeBook(Refs b)
     {
-        var book = new GameObject("RecipeBookManager", b.Save.transform.parent).AddComponent<RecipeBookManager>();
-        b.GM.RecipeBookManager = book;
+        var book = b.Book;
         var canvas = Canvas("RecipeBookCanvas", 60, false);
         FullImage(canvas.transform, "Dim", null, Dim);
         var safe = SafePanel(canvas);

@@ -14,7 +14,7 @@ public sealed partial class GameScene
     /// The juice machine's working parts: the squeezer and its two heights, the juice and the line
     /// in the glass, the effects, the progress bar and the done button, wired to one machine.
     /// </summary>
-    static void BuildJuiceStage(Refs b, GameObject root, GameObject machine, GameObject glass)
+    static void BuildJuiceStage(Refs b, GameObject root, GameObject lemonMesh, GameObject glass)
     {
         var juice = new GameObject("JuiceGameManager", root.transform).AddComponent<JuiceGameManager>();
         juice.JuiceOverflow = true;
@@ -24,7 +24,7 @@ public sealed partial class GameScene
         juice.TranslationSpeed = 0.2f;
 
         // The squeezer hangs under the arm, right over the lemon; it drops onto it while squeezing.
-        var lemon = machine.transform.Find("Lemon")!.position;
+        var lemon = lemonMesh.transform.position;
         juice.InitialPos = Empty(root.transform, "SqueezerRaised", new Vector3(lemon.X, 2.86f, lemon.Z));
         juice.NewPos = Empty(root.transform, "SqueezerLowered", new Vector3(lemon.X, 2.62f, lemon.Z));
         var squeezer = Empty(root.transform, "Squeezer", juice.InitialPos.transform.position);

@@ -7,7 +7,10 @@ using M = Verdanto.Engine.Mesh;
 
 namespace Verdanto.Game.Scenes;
 
-/// <summary>Builds the decoration shop: the kitchen model, the items for sale, the cash and the back button.</summary>
+/// <summary>
+/// Builds the decoration shop in plain steps: its managers, the kitchen model with every item for
+/// sale in its place (hidden until bought), the notice line, the shop's screen, then the wiring.
+/// </summary>
 public sealed class ShopScene : ISceneBuilder
 {
     public string Name => "ShopScene";
@@ -19,8 +22,16 @@ public sealed class ShopScene : ISceneBuilder
         var save = new GameObject("SaveData", managers.transform).AddComponent<SaveTest>();
         save.SaveObject = Decorations.StartingRecord();
         var shop = new GameObject("ShopManager", managers.transform).AddComponent<ShopManager>();
-        shop.SaveTest = save;
 
+        BuildKitchen(shop);
+        NoticeCanvas();
+        BuildScreen(shop);
+        shop.SaveTest = save;
+    }
+
+    /// <summary>The kitchen the shop shows, and each item's model there, with the piece it replaces.</summary>
+    static void BuildKitchen(ShopManager shop)
+    {
         var kitchen = new GameObject("Kitchen");
         Camera(kitchen.transform, "ShopCamera", new Vector3(0, 3.6f, -9.8f), new Vector3(21, 0, 0), 48, Color.Hex("#FFE8C8"));
         Sun(kitchen.transform, new Vector3(50, -30, 0));
@@ -36,8 +47,23 @@ public sealed class ShopScene : ISceneBuilder
             ["Painting"] = Mesh(kitchen.transform, "PlainFrame", M.Cube, Color.Hex("#E8D9C4"), new Vector3(2.4f, 2.6f, 4.44f), new Vector3(1.4f, 0.9f, 0.04f)),
             ["Lamp"] = Mesh(kitchen.transform, "OldLamp", M.Cylinder, Palette.TileDark, new Vector3(3.2f, 0.9f, 3.4f), new Vector3(0.3f, 0.9f, 0.3f)),
         };
+        foreach (var d in Decorations.All)
+        {
+            var model = Mesh(kitchen.transform, d.Name + " Model", Of(d.Shape), d.Color, d.KitchenPosition, d.Scale);
+            model.SetActive(false);
+            shop.DecorationsItems.Add(new ShopItem
+            {
+                name = d.Name,
+                price = d.Price,
+                model = model,
+                DefaultObject = defaults.GetValueOrDefault(d.Name),
+            });
+        }
+    }
 
-        NoticeCanvas();
+    /// <summary>The cash, the back button, the title and the sliding store panel with a button per item.</summary>
+    static void BuildScreen(ShopManager shop)
+    {
         var canvas = Canvas("ShopCanvas", 10);
         var safe = SafePanel(canvas);
         var cashPill = Image(safe.transform, "CashPill", Pill, new Color(0.1f, 0.07f, 0.05f, 0.55f), TopRight, new Vector2(-230, -90), new Vector2(360, 100));
@@ -66,16 +92,6 @@ public sealed class ShopScene : ISceneBuilder
         for (int i = 0; i < Decorations.All.Length; i++)
         {
             var d = Decorations.All[i];
-            // The price tag is the button's second child: the part a purchase hides.
-            var model = Mesh(kitchen.transform, d.Name + " Model", Of(d.Shape), d.Color, d.KitchenPosition, d.Scale);
-            model.SetActive(false);
-            shop.DecorationsItems.Add(new ShopItem
-            {
-                name = d.Name,
-                price = d.Price,
-                model = model,
-                DefaultObject = defaults.GetValueOrDefault(d.Name),
-            });
             int col = i % 3, row = i / 3;
             var button = Button(panel.transform, d.Name, "", Palette.Cream, Top, new Vector2(-330 + col * 330, -330 - row * 360), new Vector2(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));
@@ -91,6 +107,7 @@ public sealed class ShopScene : ISceneBuilder
             Image(content.transform, "Icon", icon, Color.white, Top, new Vector2(0, -100), new Vector2(160, 160));
             Text(content.transform, "Name", d.Name, 44, Palette.Ink, Bottom, new Vector2(0, 110), new Vector2(280, 60));
             Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, Bottom, new Vector2(0, 45), new Vector2(260, 60));
+            // The price tag is the button's second child: the part a purchase hides.
             var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, Bottom, new Vector2(0, 45), new Vector2(220, 70));
             Image(price.transform, "Coin", Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange), Color.white, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
             Text(price.transform, "Price", d.Price.ToString(), 42, Palette.Ink, Center, new Vector2(25, 0), new Vector2(140, 60));
