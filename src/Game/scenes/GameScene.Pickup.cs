@@ -55,8 +55,8 @@ public sealed partial class GameScene
         var stick = area.AddComponent<VirtualJoystick>();
         stick.floating = true;
         stick.deadZone = 0.1f;
-        var ring = Image(area.transform, "Background", Round, Color.white.WithAlpha(0.35f), Center, Vector2.Zero, new Vector2(300, 300));
-        var knob = Image(ring.transform, "Handle", Round, Color.white.WithAlpha(0.9f), Center, Vector2.Zero, new Vector2(130, 130));
+        var ring = Image(area.transform, "Background", Round, Color.white.WithAlpha(0.35f), Centred(300, 300));
+        var knob = Image(ring.transform, "Handle", Round, Color.white.WithAlpha(0.9f), Centred(130, 130));
         stick.background = ring.rectTransform;
         stick.handle = knob.rectTransform;
         collect.JoystickCanvas = canvas;
@@ -185,14 +185,14 @@ public sealed partial class GameScene
         counter.RadialBarCanvas = canvas;
         counter.IcreaseValue = PickFillPerFrame;
         var safe = SafePanel(canvas);
-        var back = Image(safe.transform, "PickBarBack", Round, Palette.Ink.WithAlpha(0.45f), Top, new Vector2(0, -480), new Vector2(190, 190));
-        var bar = Image(back.transform, "PickBar", Sprite("ring", SpriteShape.Ring, Color.white), Palette.Sun, Center, Vector2.Zero, new Vector2(180, 180));
+        var back = Image(safe.transform, "PickBarBack", Round, Palette.Ink.WithAlpha(0.45f), At(Top, 0, -480, 190, 190));
+        var bar = Image(back.transform, "PickBar", Sprite("ring", SpriteShape.Ring, Color.white), Palette.Sun, Centred(180, 180));
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         bar.fillOrigin = 2;
         bar.fillAmount = 0;
         counter.RadialBarImage = bar;
-        counter.Counter = Text(back.transform, "Counter", "", 54, Color.white, Center, Vector2.Zero, new Vector2(120, 90));
+        counter.Counter = Text(back.transform, "Counter", "", 54, Color.white, Centred(120, 90));
         collect.triggerCounter = counter;
     }
 
@@ -200,14 +200,14 @@ public sealed partial class GameScene
     {
         var canvas = Canvas("TimerCanvas", 16, true, root.transform);
         var safe = SafePanel(canvas);
-        var back = Image(safe.transform, "TimerBack", Round, Palette.Paper, TopRight, new Vector2(-100, -290), new Vector2(150, 150));
+        var back = Image(safe.transform, "TimerBack", Round, Palette.Paper, At(TopRight, -100, -290, 150, 150));
         var green = Palette.Leaf;
-        var bar = Image(back.transform, "GreenRadialBar", Sprite("ring", SpriteShape.Ring, Color.white), green, Center, Vector2.Zero, new Vector2(140, 140));
+        var bar = Image(back.transform, "GreenRadialBar", Sprite("ring", SpriteShape.Ring, Color.white), green, Centred(140, 140));
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         bar.fillOrigin = 2;
         bar.fillAmount = 1;
-        var text = Text(back.transform, "TimerText", PickupClockTicks.ToString(), 56, Palette.Ink, Center, Vector2.Zero, new Vector2(110, 80));
+        var text = Text(back.transform, "TimerText", PickupClockTicks.ToString(), 56, Palette.Ink, Centred(110, 80));
 
         var timer = Empty(root.transform, "Timer", Vector3.Zero).AddComponent<Timer>();
         timer.TimerText = text;

@@ -28,7 +28,7 @@ public sealed partial class GameScene
         var ads = adsRoot.AddComponent<AdsManager>();
         ads.UseSettings(AdUnitSettings.Current());
         var canvas = Canvas("AdsDebugCanvas", LocalAdScreens.ViewOrder + 1, true, adsRoot.transform);
-        var button = Button(canvas.transform, "MediationDebuggerButton", "Ads", Palette.Ink, BottomRight, new Vector2(-70, LocalAdScreens.BannerHeight + 55), new Vector2(104, 66), null, 30);
+        var button = Button(canvas.transform, "MediationDebuggerButton", "Ads", Palette.Ink, At(BottomRight, -70, LocalAdScreens.BannerHeight + 55, 104, 66), null, 30);
         button.GetComponent<Image>()!.color = new Color(Palette.Ink.r, Palette.Ink.g, Palette.Ink.b, 0.55f);
         ads.mediationDebuggerButton = button;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Verdanto.Engine;
 using Verdanto.Game.Scenes.Content;
 using static Verdanto.Game.Scenes.Props;
+using static Verdanto.Game.Scenes.Pieces;
 using static Verdanto.Game.Scenes.Ui;
 using M = Verdanto.Engine.Mesh;
 
@@ -14,6 +15,8 @@ namespace Verdanto.Game.Scenes;
 public sealed class ShopScene : ISceneBuilder
 {
     public string Name => "ShopScene";
+
+    const int ItemsPerRow = 3;
 
     public void Build(Scene scene)
     {
@@ -66,18 +69,16 @@ public sealed class ShopScene : ISceneBuilder
     {
         var canvas = Canvas("ShopCanvas", 10);
         var safe = SafePanel(canvas);
-        var cashPill = Image(safe.transform, "CashPill", Pill, new Color(0.1f, 0.07f, 0.05f, 0.55f), TopRight, new Vector2(-230, -90), new Vector2(360, 100));
-        Image(cashPill.transform, "Coin", Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange), Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        shop.CurrentCurrencyText = Text(cashPill.transform, "CashText", "0", 56, Color.white, Center, new Vector2(40, 0), new Vector2(240, 90));
-        IconButton(safe.transform, "BackButton", Sprite("back", SpriteShape.Back, Color.white), Palette.Tomato, TopLeft, new Vector2(100, -90), 130, () => shop.Onclick_BackButton());
-        Text(safe.transform, "Title", "Decorations", 78, Color.white, Top, new Vector2(0, -220), new Vector2(800, 110), TextAnchor.MiddleCenter, Palette.Ink);
+        shop.CurrentCurrencyText = CashPill(safe.transform, At(TopRight, -230, -90, 360, 100), 56, At(Center, 40, 0, 240, 90)).Number;
+        IconButton(safe.transform, "BackButton", Sprite("back", SpriteShape.Back, Color.white), Palette.Tomato, At(TopLeft, 100, -90, 130, 130), () => shop.Onclick_BackButton());
+        Text(safe.transform, "Title", "Decorations", 78, Color.white, At(Top, 0, -220, 800, 110), TextAnchor.MiddleCenter, Palette.Ink);
 
-        var panel = Image(safe.transform, "StorePanel", Rounded, Palette.Paper, Bottom, new Vector2(0, ShopManager.StoreOpenY), new Vector2(1040, 1160), true);
+        var panel = Image(safe.transform, "StorePanel", Rounded, Palette.Paper, At(Bottom, 0, ShopManager.StoreOpenY, 1040, 1160), true);
         panel.rectTransform.pivot = new Vector2(0.5f, 1f);
         shop.RectTransform = panel.rectTransform;
         var open = true;
         Button? handle = null;
-        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, 0), 100, () =>
+        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
         {
             open = !open;
             if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
@@ -85,15 +86,27 @@ public sealed class ShopScene : ISceneBuilder
             handle!.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
         });
         handle.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, -90);
-        var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, Top, new Vector2(0, -110), new Vector2(380, 100), null, 46);
+        var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, At(Top, 0, -110, 380, 100), null, 46);
         shop.TablesTabButton = tab;
         shop.TapOneButton = tab;
 
+        // The items three to a row, the rows one under another below the tab.
+        var grid = Node(panel.transform, "Items", new Placement(Top, new Vector2(0, -165), new Vector2(960, 990), new Vector2(0.5f, 1)));
+        var rows = grid.AddComponent<VerticalLayoutGroup>();
+        rows.spacing = 30;
+        rows.childAlignment = TextAnchor.UpperCenter;
+        HorizontalLayoutGroup? row = null;
         for (int i = 0; i < Decorations.All.Length; i++)
         {
             var d = Decorations.All[i];
-            int col = i % 3, row = i / 3;
-            var button = Button(panel.transform, d.Name, "", Palette.Cream, Top, new Vector2(-330 + col * 330, -330 - row * 360), new Vector2(300, 330), null);
+            if (i % ItemsPerRow == 0)
+            {
+                // A short last row keeps its items under the first ones.
+                row = Sized(Node(grid.transform, "Row" + i / ItemsPerRow, Centred(960, 330)).AddComponent<HorizontalLayoutGroup>(), 960, 330);
+                row.spacing = 30;
+                row.childAlignment = TextAnchor.MiddleLeft;
+            }
+            var button = Button(row!.transform, d.Name, "", Palette.Cream, Centred(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));
             var content = Stretch(button.transform, "Content");
             var icon = d.Name switch
@@ -104,13 +117,13 @@ public sealed class ShopScene : ISceneBuilder
                 "Rug" => Sprite("deco-rug", SpriteShape.Ring, d.Color, Palette.Berry),
                 _ => Sprite("deco-" + d.Name, SpriteShape.Star, d.Color, Palette.Orange),
             };
-            Image(content.transform, "Icon", icon, Color.white, Top, new Vector2(0, -100), new Vector2(160, 160));
-            Text(content.transform, "Name", d.Name, 44, Palette.Ink, Bottom, new Vector2(0, 110), new Vector2(280, 60));
-            Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, Bottom, new Vector2(0, 45), new Vector2(260, 60));
+            Image(content.transform, "Icon", icon, Color.white, At(Top, 0, -100, 160, 160));
+            Text(content.transform, "Name", d.Name, 44, Palette.Ink, At(Bottom, 0, 110, 280, 60));
+            Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, At(Bottom, 0, 45, 260, 60));
             // The price tag is the button's second child: the part a purchase hides.
-            var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, Bottom, new Vector2(0, 45), new Vector2(220, 70));
-            Image(price.transform, "Coin", Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange), Color.white, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
-            Text(price.transform, "Price", d.Price.ToString(), 42, Palette.Ink, Center, new Vector2(25, 0), new Vector2(140, 60));
+            var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, At(Bottom, 0, 45, 220, 70));
+            Image(price.transform, "Coin", Coin, Color.white, At(Left, 40, 0, 56, 56));
+            Text(price.transform, "Price", d.Price.ToString(), 42, Palette.Ink, At(Center, 25, 0, 140, 60));
             shop.DecorationsButtons.Add(button);
         }
     }
