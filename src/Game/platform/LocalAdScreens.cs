@@ -6,21 +6,6 @@ using static Verdanto.Game.Scenes.Ui;
 
 namespace Verdanto.Game;
 
-/// <summary>Runs the local ad network once a frame, on unscaled time.</summary>
-public sealed class AdNetworkClock : Component
-{
-    internal LocalAdNetwork? Network;
-    internal LocalAdScreens? Screens;
-
-    protected override bool RunsWhileSuspended => true;
-
-    protected override void Update()
-    {
-        Screens?.Tick(Time.unscaledDeltaTime);
-        Network?.Tick();
-    }
-}
-
 /// <summary>
 /// What the local ad network draws: the full-screen ad (countdown, close control, the reward
 /// badge), the banner strip, the medium rectangle and the mediation debugger. All of it hangs
