@@ -83,7 +83,7 @@ public class LocalAdNetworkTests
         // A tap on the banner is a click; hiding it takes it off the screen.
         w.Tap("AdBanner");
         Assert.Equal(1, w.Log.Count("Banner ad clicked"));
-        AdsManager.ins.ToggleBannerVisibility();
+        AdsManager.ins!.ToggleBannerVisibility();
         Assert.False(Shown("AdBanner"));
     }
 

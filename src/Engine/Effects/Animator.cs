@@ -1,8 +1,9 @@
 namespace Verdanto.Engine;
 
 /// <summary>
-/// Boolean parameters that drive an object's animation. The host animates procedurally from
-/// them (a walk bob, a carry pose, a happy jump).
+/// Boolean parameters that drive an object's animation, and when each last changed. The animator
+/// moves nothing itself: a game component reads the switches and poses the object's parts (the
+/// kitchen people's walk bob, carry lean and happy hop), and the host only draws the result.
 /// </summary>
 public sealed class Animator : Component
 {

@@ -77,34 +77,6 @@ public sealed class Mesh
     public override string ToString() => Name;
 }
 
-/// <summary>Draws a mesh at the object's transform in a flat-shaded, lit colour.</summary>
-public sealed class MeshRenderer : Component
-{
-    public Mesh? mesh;
-    public Color color = Color.white;
-    /// <summary>Unlit meshes ignore the light (glows, screens).</summary>
-    public bool unlit;
-}
-
-/// <summary>Draws a picture in the world, facing the camera when it is a billboard.</summary>
-public sealed class SpriteRenderer : Component
-{
-    public Sprite? sprite;
-    public Color color = Color.white;
-    /// <summary>Width and height in world units before the object's scale.</summary>
-    public Vector2 size = Vector2.One;
-    public bool billboard = true;
-    public bool flipX;
-}
-
-/// <summary>The directional light of a stage, with the ambient fill.</summary>
-public sealed class Light : Component
-{
-    public Color color = Color.white;
-    public float intensity = 1f;
-    public Color ambient = new(0.45f, 0.45f, 0.5f);
-}
-
 /// <summary>Scene-wide render settings: fog, background.</summary>
 public static class RenderSettings
 {

@@ -43,31 +43,3 @@ public sealed class Canvas : Component
     protected internal override void OnEnable() => World.Current.UI.Register(this);
     protected internal override void OnDisable() => World.Current.UI.Unregister(this);
 }
-
-/// <summary>Fades and blocks a whole group of interface elements.</summary>
-public sealed class CanvasGroup : Component
-{
-    float a = 1f;
-    public float alpha { get => a; set => a = Math.Clamp(value, 0f, 1f); }
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-}
-
-/// <summary>A drawable interface element with a colour.</summary>
-public abstract class Graphic : Component
-{
-    public Color color = Color.white;
-    /// <summary>Whether the element catches the pointer (and counts for the pointer-over-interface test).</summary>
-    public bool raycastTarget = true;
-
-    public RectTransform rectTransform => (RectTransform)transform;
-
-    /// <summary>Alpha after every canvas group above it.</summary>
-    public float EffectiveAlpha()
-    {
-        float alpha = color.a;
-        for (Transform? t = transform; t is not null; t = t.parentTransform)
-            if (t.owner.GetComponent<CanvasGroup>() is { } g) alpha *= g.alpha;
-        return alpha;
-    }
-}

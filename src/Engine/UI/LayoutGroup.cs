@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Verdanto.Engine;
 
-/// <summary>What an element asks of the stack it is in: a size other than its own, or to be left out.</summary>
-public sealed class LayoutElement : Component
-{
-    /// <summary>Preferred size in canvas units; below 0 the element's content decides.</summary>
-    public float preferredWidth = -1, preferredHeight = -1;
-    /// <summary>Takes no part in the stack: placed by hand over or beside it.</summary>
-    public bool ignoreLayout;
-}
-
 /// <summary>Inner margins of a stack, in canvas units.</summary>
 public struct Padding
 {
@@ -190,16 +181,4 @@ public abstract class LayoutGroup : Component
         }
         if (s != self.sizeDelta) self.sizeDelta = s;
     }
-}
-
-/// <summary>Children one under another, from the top.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override bool Vertical => true;
-}
-
-/// <summary>Children side by side, from the left.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override bool Vertical => false;
 }

@@ -12,7 +12,6 @@ public class ProgressIndicator : Component
     /// delivery or a chop never lands on a hidden indicator.</summary>
     public const VeggieType NoVeggie = (VeggieType)(-1);
 
-
     public Slider? ProgressBar;
     public Image? VeggieImage;
     public Image? TextBackgroundImage;
@@ -72,18 +71,5 @@ public class ProgressIndicator : Component
         }
         bar.localRotation = Quaternion.Identity;
         if (SliderFillImage is not null) SliderFillImage.color = new Color(0, 1, 0, 1);
-    }
-}
-
-/// <summary>One row of the evaluation screen: the stage's icon and its verdict's emoji.</summary>
-public class EvaluationElement : Component
-{
-    public Image? StageIconImage;
-    public Image? EmojiImage;
-
-    public void PopupAnimation()
-    {
-        if (StageIconImage is not null) Tweens.Scale(StageIconImage.transform, Vector3.One, 0.5f).SetDelay(2f);
-        if (EmojiImage is not null) Tweens.Scale(EmojiImage.transform, Vector3.One, 0.5f).SetDelay(2f);
     }
 }

@@ -13,11 +13,3 @@ public class MovingObject : Component
         transform.position += new Vector3(Speed * Time.deltaTime, 0, 0);
     }
 }
-
-/// <summary>Spawned objects remove themselves 7 seconds after they first run.</summary>
-public class DestroySpawnedObject : Component
-{
-    public const float Lifetime = 7f;
-
-    protected override void Start() => Destroy(gameObject, Lifetime);
-}

@@ -76,8 +76,3 @@ public class JoyStickPlayer : Component
         Animator.SetBool("idle", idle);
     }
 }
-
-/// <summary>The cook mover the collection manager keeps a reference to; it behaves exactly as <see cref="JoyStickPlayer"/>.</summary>
-public class JoystickPlayerExample : JoyStickPlayer
-{
-}

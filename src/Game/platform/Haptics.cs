@@ -13,8 +13,8 @@ public interface IHaptics
 }
 
 /// <summary>
-/// The desktop's haptics: no motor, so each pulse is recorded (tests read it) and the host shows a
-/// small nudge of the picture for the latest one.
+/// The desktop's haptics: no motor, so each pulse is only recorded, the latest few hundred kept
+/// (tests read them). Nothing is shown or felt for a pulse.
 /// </summary>
 public sealed class RecordedHaptics : IHaptics
 {

@@ -6,21 +6,6 @@ using static Verdanto.Game.Scenes.Ui;
 
 namespace Verdanto.Game;
 
-/// <summary>Runs the local ad network once a frame, on unscaled time.</summary>
-public sealed class AdNetworkClock : Component
-{
-    internal LocalAdNetwork? Network;
-    internal LocalAdScreens? Screens;
-
-    protected override bool RunsWhileSuspended => true;
-
-    protected override void Update()
-    {
-        Screens?.Tick(Time.unscaledDeltaTime);
-        Network?.Tick();
-    }
-}
-
 /// <summary>
 /// What the local ad network draws: the full-screen ad (countdown, close control, the reward
 /// badge), the banner strip, the medium rectangle and the mediation debugger. All of it hangs
@@ -87,27 +72,27 @@ public sealed class LocalAdScreens
     {
         fullscreen = Canvas("AdFullscreenCanvas", FullscreenOrder, false, Root.transform);
         FullImage(fullscreen.transform, "AdBackdrop", null, Backdrop, true);
-        var card = Button(fullscreen.transform, "AdBody", "", Palette.Cream, Center, new Vector2(0, 40), new Vector2(900, 1180), network.ClickFullscreen);
+        var card = Button(fullscreen.transform, "AdBody", "", Palette.Cream, At(Center, 0, 40, 900, 1180), network.ClickFullscreen);
         ((Image)card.targetGraphic!).sprite = Sprite("ad-card", SpriteShape.RoundedRect, Color.white, null, 0, 0.07f);
         var cardT = card.transform;
-        var badge = Image(cardT, "AdBadge", Pill, Palette.Sun, TopLeft, new Vector2(110, -70), new Vector2(150, 70));
-        Text(badge.transform, "Label", "Ad", 40, Palette.Ink, Center, Vector2.Zero, new Vector2(140, 60));
-        formatLabel = Text(cardT, "AdFormat", "", 34, Palette.WoodDark, TopRight, new Vector2(-230, -70), new Vector2(380, 60), TextAnchor.MiddleRight);
-        Image(cardT, "AdPicture", Sprite("ad-picture", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato, 1), Color.white, Center, new Vector2(0, 170), new Vector2(480, 480));
-        headline = Text(cardT, "AdHeadline", "", 60, Palette.Ink, Center, new Vector2(0, -210), new Vector2(820, 200));
-        Text(cardT, "AdNetwork", "Test ad from the local ad network", 30, Palette.WoodDark, Bottom, new Vector2(0, 250), new Vector2(820, 50));
+        var badge = Image(cardT, "AdBadge", Pill, Palette.Sun, At(TopLeft, 110, -70, 150, 70));
+        Text(badge.transform, "Label", "Ad", 40, Palette.Ink, Centred(140, 60));
+        formatLabel = Text(cardT, "AdFormat", "", 34, Palette.WoodDark, At(TopRight, -230, -70, 380, 60), TextAnchor.MiddleRight);
+        Image(cardT, "AdPicture", Sprite("ad-picture", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato, 1), Color.white, At(Center, 0, 170, 480, 480));
+        headline = Text(cardT, "AdHeadline", "", 60, Palette.Ink, At(Center, 0, -210, 820, 200));
+        Text(cardT, "AdNetwork", "Test ad from the local ad network", 30, Palette.WoodDark, At(Bottom, 0, 250, 820, 50));
 
-        var bar = Image(cardT, "AdProgressBack", Pill, Palette.TileDark, Bottom, new Vector2(0, 170), new Vector2(760, 40));
-        progress = Image(bar.transform, "AdProgress", Pill, Palette.Leaf, Center, Vector2.Zero, new Vector2(760, 40));
+        var bar = Image(cardT, "AdProgressBack", Pill, Palette.TileDark, At(Bottom, 0, 170, 760, 40));
+        progress = Image(bar.transform, "AdProgress", Pill, Palette.Leaf, Centred(760, 40));
         progress.type = ImageType.Filled;
         progress.fillMethod = FillMethod.Horizontal;
-        countdown = Text(cardT, "AdCountdown", "", 40, Palette.Ink, Bottom, new Vector2(0, 95), new Vector2(760, 60));
+        countdown = Text(cardT, "AdCountdown", "", 40, Palette.Ink, At(Bottom, 0, 95, 760, 60));
 
-        var close = Button(fullscreen.transform, "AdCloseButton", "", Palette.Ink, TopRight, new Vector2(-130, -110), new Vector2(200, 96), network.CloseFullscreen, 40);
-        closeLabel = Text(close.transform, "CloseLabel", "Skip", 40, Color.white, Center, Vector2.Zero, new Vector2(190, 90));
+        var close = Button(fullscreen.transform, "AdCloseButton", "", Palette.Ink, At(TopRight, -130, -110, 200, 96), network.CloseFullscreen, 40);
+        closeLabel = Text(close.transform, "CloseLabel", "Skip", 40, Color.white, Centred(190, 90));
 
-        finished = Image(cardT, "AdFinished", Pill, Palette.Leaf, Bottom, new Vector2(0, 95), new Vector2(620, 80)).gameObject;
-        finishedText = Text(finished.transform, "Label", "", 40, Color.white, Center, Vector2.Zero, new Vector2(600, 70));
+        finished = Image(cardT, "AdFinished", Pill, Palette.Leaf, At(Bottom, 0, 95, 620, 80)).gameObject;
+        finishedText = Text(finished.transform, "Label", "", 40, Color.white, Centred(600, 70));
         finished.SetActive(false);
     }
 
@@ -169,7 +154,7 @@ public sealed class LocalAdScreens
     void BuildViews()
     {
         banner = Canvas("AdBannerCanvas", ViewOrder, false, Root.transform);
-        var strip = Button(banner.transform, "AdBanner", "", Color.white, Bottom, Vector2.Zero, new Vector2(1080, BannerHeight), () => { if (bannerUnit is { } u) network.ClickView(u); });
+        var strip = Button(banner.transform, "AdBanner", "", Color.white, At(Bottom, 0, 0, 1080, BannerHeight), () => { if (bannerUnit is { } u) network.ClickView(u); });
         bannerStrip = (Image)strip.targetGraphic!;
         bannerStrip.sprite = null;
         var sr = strip.gameObject.rectTransform!;
@@ -177,16 +162,16 @@ public sealed class LocalAdScreens
         sr.anchorMax = new Vector2(1, 0);
         sr.pivot = new Vector2(0.5f, 0);
         sr.sizeDelta = new Vector2(0, BannerHeight);
-        var badge = Image(strip.transform, "AdBadge", Pill, Palette.Sun, new Vector2(0.5f, 0.5f), new Vector2(-380, 0), new Vector2(90, 50));
-        Text(badge.transform, "Label", "Ad", 30, Palette.Ink, Center, Vector2.Zero, new Vector2(80, 44));
-        Text(strip.transform, "AdBannerText", "Fresh herbs, delivered to your kitchen", 34, Palette.Ink, Center, new Vector2(40, 0), new Vector2(700, 80));
+        var badge = Image(strip.transform, "AdBadge", Pill, Palette.Sun, At(Center, -380, 0, 90, 50));
+        Text(badge.transform, "Label", "Ad", 30, Palette.Ink, Centred(80, 44));
+        Text(strip.transform, "AdBannerText", "Fresh herbs, delivered to your kitchen", 34, Palette.Ink, At(Center, 40, 0, 700, 80));
 
         mrec = Canvas("AdMRecCanvas", ViewOrder, false, Root.transform);
-        var box = Button(mrec.transform, "AdMRec", "", Color.white, Bottom, new Vector2(0, BannerHeight + 20), new Vector2(600, 500), () => { if (mrecUnit is { } u) network.ClickView(u); });
+        var box = Button(mrec.transform, "AdMRec", "", Color.white, At(Bottom, 0, BannerHeight + 20, 600, 500), () => { if (mrecUnit is { } u) network.ClickView(u); });
         ((Image)box.targetGraphic!).sprite = Sprite("ad-card", SpriteShape.RoundedRect, Color.white, null, 0, 0.07f);
         box.gameObject.rectTransform!.pivot = new Vector2(0.5f, 0);
-        Image(box.transform, "AdPicture", Sprite("ad-mrec-picture", SpriteShape.Lemon, Palette.Sun, Palette.Leaf), Color.white, Center, new Vector2(0, 50), new Vector2(260, 260));
-        Text(box.transform, "AdMRecText", "Squeeze more out of every lemon", 34, Palette.Ink, Bottom, new Vector2(0, 70), new Vector2(560, 80));
+        Image(box.transform, "AdPicture", Sprite("ad-mrec-picture", SpriteShape.Lemon, Palette.Sun, Palette.Leaf), Color.white, At(Center, 0, 50, 260, 260));
+        Text(box.transform, "AdMRecText", "Squeeze more out of every lemon", 34, Palette.Ink, At(Bottom, 0, 70, 560, 80));
     }
 
     internal void CreateView(LocalAdUnit unit)
@@ -244,11 +229,11 @@ public sealed class LocalAdScreens
     {
         debugger = Canvas("AdDebuggerCanvas", DebuggerOrder, false, Root.transform);
         FullImage(debugger.transform, "AdDebuggerBackdrop", null, new Color(0, 0, 0, 0.75f), true);
-        var panel = Image(debugger.transform, "AdDebuggerPanel", Sprite("ad-card", SpriteShape.RoundedRect, Color.white, null, 0, 0.07f), Palette.Paper, Center, Vector2.Zero, new Vector2(960, 1100), true);
-        Text(panel.transform, "Title", "Mediation debugger", 56, Palette.Ink, Top, new Vector2(0, -70), new Vector2(880, 80));
-        debuggerText = Text(panel.transform, "AdDebuggerText", "", 32, Palette.Ink, Top, new Vector2(0, -560), new Vector2(880, 820), TextAnchor.UpperLeft);
+        var panel = Image(debugger.transform, "AdDebuggerPanel", Sprite("ad-card", SpriteShape.RoundedRect, Color.white, null, 0, 0.07f), Palette.Paper, Centred(960, 1100), true);
+        Text(panel.transform, "Title", "Mediation debugger", 56, Palette.Ink, At(Top, 0, -70, 880, 80));
+        debuggerText = Text(panel.transform, "AdDebuggerText", "", 32, Palette.Ink, At(Top, 0, -560, 880, 820), TextAnchor.UpperLeft);
         debuggerText.shrinkToFit = true;
-        Button(panel.transform, "AdDebuggerCloseButton", "Close", Palette.Ink, Bottom, new Vector2(0, 90), new Vector2(360, 110), () => debugger.SetActive(false), 44);
+        Button(panel.transform, "AdDebuggerCloseButton", "Close", Palette.Ink, At(Bottom, 0, 90, 360, 110), () => debugger.SetActive(false), 44);
     }
 
     internal void OpenDebugger()

@@ -84,9 +84,9 @@ public sealed class PauseCard : Component
         // The button sits on the canvas itself so the backdrop keeps its plain look.
         FullImage(canvas.transform, "PauseBackdrop", null, new Color(0.05f, 0.05f, 0.08f, 0.72f), true);
         canvas.AddComponent<Button>().onClick.AddListener(PlayOn);
-        var panel = Image(canvas.transform, "PausePanel", Rounded, Palette.Cream, Center, Vector2.Zero, new Vector2(720, 420));
-        Text(panel.transform, "PauseTitle", Title, 110, Palette.Ink, Center, new Vector2(0, 60), new Vector2(660, 150));
-        Text(panel.transform, "PauseHint", Hint, 46, Palette.WoodDark, Center, new Vector2(0, -90), new Vector2(660, 80));
+        var panel = Image(canvas.transform, "PausePanel", Rounded, Palette.Cream, Centred(720, 420));
+        Text(panel.transform, "PauseTitle", Title, 110, Palette.Ink, At(Center, 0, 60, 660, 150));
+        Text(panel.transform, "PauseHint", Hint, 46, Palette.WoodDark, At(Center, 0, -90, 660, 80));
         instance.card = canvas;
         return instance;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Verdanto.Engine;
 using Verdanto.Game.Scenes.Content;
+using static Verdanto.Game.Scenes.Pieces;
 using static Verdanto.Game.Scenes.Ui;
 
 namespace Verdanto.Game.Scenes;
@@ -8,12 +9,10 @@ namespace Verdanto.Game.Scenes;
 public sealed partial class GameScene
 {
     static readonly Color Panel = Palette.Paper;
-    static readonly Color Dim = new(0.1f, 0.07f, 0.05f, 0.55f);
+    static readonly Color Dim = Palette.Dim;
     /// <summary>The strip at the foot of the screen (above the banner) that a stage's prompt takes.</summary>
     const float PromptStrip = 170;
 
-    static Sprite Coin => Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange);
-    static Sprite AdBadge => Sprite("ad", SpriteShape.RoundedRect, Palette.Sun, null, 0, 0.5f);
 
     static void BuildCanvases(Refs b)
     {
@@ -23,73 +22,70 @@ public sealed partial class GameScene
         // ---- the order counter -------------------------------------------------------------
         var order = Canvas("OrderCanvas", 10);
         var orderSafe = SafePanel(order);
-        var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, Top, new Vector2(0, -390), new Vector2(700, 440));
-        var days = gm.DaysManager = new GameObject("DaysManager", b.Save.transform.parent).AddComponent<DaysManager>();
-        days.SaveManager = b.Save;
+        var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, At(Top, 0, -390, 700, 440));
+        var days = b.Days;
         // The day's ribbon on the card's top edge; the recipe's name, picture and the hint one under another.
         var cardStack = card.gameObject.AddComponent<VerticalLayoutGroup>();
         cardStack.padding = new Padding(30, 30, 80, 20);
         cardStack.spacing = 12;
         cardStack.childAlignment = TextAnchor.UpperCenter;
-        var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, Top, new Vector2(0, -10), new Vector2(360, 100));
+        var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, At(Top, 0, -10, 360, 100));
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Center, Vector2.Zero, new Vector2(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, Top, Vector2.Zero, new Vector2(640, 70)), 640, 70);
-        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Center, Vector2.Zero, new Vector2(230, 230));
-        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, Bottom, Vector2.Zero, new Vector2(600, 44)), 600, 44);
-        gm.OrderManager!.OrderText = new[] { recipeName };
+        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Centred(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, At(Top, 0, 0, 640, 70)), 640, 70);
+        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Centred(230, 230));
+        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, At(Bottom, 0, 0, 600, 44)), 600, 44);
+        b.Order.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
 
         var start = Canvas("StartGameCanvas", 11);
         var startSafe = SafePanel(start);
-        var startButton = Button(startSafe.transform, "StartButton", "START", Palette.Leaf, Bottom, new Vector2(0, 300), new Vector2(560, 170), () => b.Flow.StartPickupState(), 80);
+        var startButton = Button(startSafe.transform, "StartButton", "START", Palette.Leaf, At(Bottom, 0, 300, 560, 170), () => b.Flow.StartPickupState(), 80);
         startButton.gameObject.AddComponent<PulseOnEnable>();
         ui.StartGameCanvas = start;
 
         // Over the evaluation and the donation screens, as the jar is: the cash the day pays is seen arriving.
         var settingsCash = Canvas("SettingsCashCanvas", 43);
         var scSafe = SafePanel(settingsCash);
-        var cashPill = Image(scSafe.transform, "CashPill", Pill, Dim, TopLeft, new Vector2(195, -80), new Vector2(300, 96));
-        var cashCoin = Image(cashPill.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        var cash = gm.CashManager = new GameObject("CashManager", b.Save.transform.parent).AddComponent<CashManager>();
-        cash.SaveManager = b.Save;
-        cash.Text = Text(cashPill.transform, "CashText", "0", 52, Color.white, Center, new Vector2(40, 0), new Vector2(190, 86), TextAnchor.MiddleCenter);
+        var cashPill = CashPill(scSafe.transform, At(TopLeft, 195, -80, 300, 96), 52, At(Center, 40, 0, 190, 86));
+        var cashCoin = cashPill.Icon;
+        b.Cash.Text = cashPill.Number;
         ui.SettingsCashCanvas = settingsCash;
         var settings = BuildSettings(b);
-        IconButton(scSafe.transform, "SettingsButton", Sprite("gear", SpriteShape.Gear, Color.white), Palette.WoodDark, TopLeft, new Vector2(420, -80), 96, () => settings.SetActive(true));
+        IconButton(scSafe.transform, "SettingsButton", Sprite("gear", SpriteShape.Gear, Color.white), Palette.WoodDark, At(TopLeft, 420, -80, 96, 96), () => settings.SetActive(true));
 
         var jarCanvas = Canvas("JarCanvas", 42);
         var jarSafe = SafePanel(jarCanvas);
-        var jarPill = Image(jarSafe.transform, "JarPill", Pill, Dim, TopRight, new Vector2(-195, -80), new Vector2(300, 96));
-        Image(jarPill.transform, "JarIcon", Sprite("jar-icon", SpriteShape.Jar, Palette.Sky, Palette.Sun), Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        var jarText = Text(jarPill.transform, "JarText", "0", 52, Color.white, Center, new Vector2(10, 0), new Vector2(150, 86));
-        Text(jarPill.transform, "JarTarget", "/500", 30, new Color(1, 1, 1, 0.7f), new Vector2(1, 0.5f), new Vector2(-52, -4), new Vector2(96, 56));
+        var jarPill = CounterPill(jarSafe.transform, "JarPill", At(TopRight, -195, -80, 300, 96),
+            "JarIcon", Sprite("jar-icon", SpriteShape.Jar, Palette.Sky, Palette.Sun), "JarText", 52, At(Center, 10, 0, 150, 86));
+        var jarText = jarPill.Number;
+        Text(jarPill.Pill.transform, "JarTarget", "/500", 30, new Color(1, 1, 1, 0.7f), At(Right, -52, -4, 96, 56));
         ui.JarCanvas = jarCanvas;
 
         var store = Canvas("StoreCanvas", 20);
         var storeSafe = SafePanel(store);
         var storeStack = IconWithLabel(storeSafe.transform, "StoreStack", new Vector2(1, 0.5f), new Vector2(-110, 75));
-        IconButton(storeStack, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, Center, Vector2.Zero, 160, () => ui.OnClickStoreIcon());
-        Text(storeStack, "StoreLabel", "Shop", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(200, 50), TextAnchor.MiddleCenter, Color.white);
+        IconButton(storeStack, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, Centred(160, 160), () => ui.OnClickStoreIcon());
+        Text(storeStack, "StoreLabel", "Shop", 36, Palette.Ink, Centred(200, 50), TextAnchor.MiddleCenter, Color.white);
         ui.StoreCanvas = store;
 
         var bookButtonCanvas = Canvas("OpenRecipeBookCanvas", 20);
         var bookSafe = SafePanel(bookButtonCanvas);
         var book = BuildRecipeBook(b);
         var bookStack = IconWithLabel(bookSafe.transform, "BookStack", new Vector2(0, 0.5f), new Vector2(110, 75));
-        IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Center, Vector2.Zero, 160, () => book.SetActive(true));
-        Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Center, Vector2.Zero, new Vector2(220, 50), TextAnchor.MiddleCenter, Color.white);
+        IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Centred(160, 160), () => book.SetActive(true));
+        Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Centred(220, 50), TextAnchor.MiddleCenter, Color.white);
         ui.OpenRecipeBookCanvas = bookButtonCanvas;
 
         // ---- pickup ------------------------------------------------------------------------
         var pickupRow = Canvas("ProgressIndicatorsCanvas", 15, false);
         var prSafe = SafePanel(pickupRow);
-        var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -110), new Vector2(1000, 190));
+        var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -110, 1000, 190));
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
-        ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, TopLeft, new Vector2(100, -290), new Vector2(140, 140));
+        ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, At(TopLeft, 100, -290, 140, 140));
         // The pickup shows the day's salad, as the order card does.
-        gm.OrderManager.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
+        b.Order.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
         ui.ProgressIndicatorsCanvas = pickupRow;
         var collect = b.Collect;
         collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
@@ -99,29 +95,26 @@ public sealed partial class GameScene
         // The pickup stage's own screens go with its place.
         var finish = Canvas("FinishCanvas", 50, false, b.PickupScene.transform);
         var finishCard = Modal(finish, "Well done!", "Every veggie is in the basket.");
-        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
+        Button(finishCard.transform, "FinishNextButton", "NEXT", Palette.Leaf, Centred(420, 140), () => b.Collect.Timer!.OnclickNext(), 64);
         ui.FinishCanvas = finish;
 
-        var timeOut = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
+        var timeOut = b.TimeOutCanvas = Canvas("TimeOutCanvas", 50, false, b.PickupScene.transform);
         var timeCard = Modal(timeOut, "Time's up!", "The basket is waiting.");
-        var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Center, Vector2.Zero, new Vector2(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
-        var pickupNo = Node(timeCard.transform, "PickupNoThanksButtons", Center, Vector2.Zero, new Vector2(420, 120));
-        pickupNo.transform.localScale = Vector3.Zero;
-        Button(pickupNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(420, 120), () => b.Collect.Timer!.OnclickNext(), 50);
-        Image(moreTime.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
-        Text(moreTime.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
+        var moreTime = Button(timeCard.transform, "MoreTimeButton", "MORE TIME", Palette.Orange, Centred(460, 140), () => b.Collect.Timer!.OnclickMoreTime(), 60);
+        var pickupNo = NoThanks(timeCard.transform, "PickupNoThanksButtons", 420, 120, () => b.Collect.Timer!.OnclickNext(), 50);
+        AdBadge(moreTime.transform, 20);
         ui.PickupNoThanksButtons = pickupNo;
 
         // ---- cutting ------------------------------------------------------------------------
         var chopRow = Canvas("ChoppingProgressIndicatorsCanvas", 15, false);
         var crSafe = SafePanel(chopRow);
-        var bars = Image(crSafe.transform, "Bars", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -200), new Vector2(1000, 360));
+        var bars = Image(crSafe.transform, "Bars", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -200, 1000, 360));
         for (int i = 0; i < 6; i++) gm.ChoppingProgressIndicators.Add(ChoppingIndicator(bars.transform, i));
         ui.ChoppingProgressIndicatorsCanvas = chopRow;
 
         var transition = Canvas("DressingStateTransitionCanvas", 50, false);
         var tCard = Modal(transition, "All chopped!", "Now squeeze a fresh lemon.");
-        Button(tCard.transform, "LemonButton", "NEXT", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () =>
+        Button(tCard.transform, "LemonButton", "NEXT", Palette.Leaf, Centred(420, 140), () =>
         {
             transition.SetActive(false);
             b.Flow.StartLemonState();
@@ -130,12 +123,9 @@ public sealed partial class GameScene
 
         var failed = Canvas("FailedCanvas", 50, false);
         var fCard = Modal(failed, "Out of veggies!", "Some bars are not full yet.");
-        var retry = Button(fCard.transform, "RetryButton", "RETRY", Palette.Orange, Center, Vector2.Zero, new Vector2(460, 140), () => gm.OnclickRetryButton(), 64);
-        Image(retry.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
-        Text(retry.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-20, -10), new Vector2(90, 54));
-        var chopNo = Node(fCard.transform, "ChoppingNoThanksButtons", Center, Vector2.Zero, new Vector2(400, 100));
-        chopNo.transform.localScale = Vector3.Zero;
-        Button(chopNo.transform, "NoThanks", "No thanks", Palette.WoodDark, Center, Vector2.Zero, new Vector2(400, 100), () =>
+        var retry = Button(fCard.transform, "RetryButton", "RETRY", Palette.Orange, Centred(460, 140), () => gm.OnclickRetryButton(), 64);
+        AdBadge(retry.transform, 20);
+        var chopNo = NoThanks(fCard.transform, "ChoppingNoThanksButtons", 400, 100, () =>
         {
             failed.SetActive(false);
             b.Flow.StartLemonState();
@@ -147,11 +137,11 @@ public sealed partial class GameScene
         var dressEnd = Canvas("DressingStageEndCanvas", 50, false);
         // A bar at the foot of the screen, not a modal: the other bottles stay in reach.
         // It stands on the prompt's strip, so the prompt never lies over SERVE.
-        var dCard = Image(ScreenPanel(dressEnd).transform, "Card", Rounded, Panel, Bottom, new Vector2(0, PromptStrip), new Vector2(760, 300), true);
+        var dCard = Image(ScreenPanel(dressEnd).transform, "Card", Rounded, Panel, At(Bottom, 0, PromptStrip, 760, 300), true);
         dCard.rectTransform.pivot = new Vector2(0.5f, 0);
         var dStack = Column(dCard.transform, "Stack", 16, new Padding(30, 30, 24, 30), TextAnchor.MiddleCenter);
-        Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Center, Vector2.Zero, new Vector2(700, 90)), 700, 90);
-        Button(dStack.transform, "ServeButton", "SERVE", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140), () => b.Flow.StartEvaluationState(), 64);
+        Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Centred(700, 90)), 700, 90);
+        Button(dStack.transform, "ServeButton", "SERVE", Palette.Leaf, Centred(420, 140), () => b.Flow.StartEvaluationState(), 64);
         ui.DressingStageEndCanvas = dressEnd;
 
         // ---- evaluation and earnings ----------------------------------------------------------
@@ -168,35 +158,19 @@ public sealed partial class GameScene
     /// <summary>The settings screen: music, sounds and vibration, each an on and an off button.</summary>
     static GameObject BuildSettings(Refs b)
     {
-        var managers = b.Save.transform.parent!;
-        var sfx = new GameObject("SFXManager", managers).AddComponent<SFXManager>();
-        sfx.SaveTest = b.Save;
-        sfx.AudioSource = sfx.gameObject.AddComponent<AudioSource>();
-        sfx.AudioClips = new[] { Sounds.Click, Sounds.Pop, Sounds.Coin, Sounds.Jingle };
-        // A root of its own: the first one is kept across loads.
-        var music = new GameObject("Music");
-        sfx.MusicAudioSource = music.AddComponent<AudioSource>();
-        sfx.MusicAudioSource.clip = Sounds.Music;
-        sfx.MusicAudioSource.loop = true;
-        sfx.MusicAudioSource.volume = 0.45f;
-        var player = music.AddComponent<MusicPlayer>();
-        player.Source = sfx.MusicAudioSource;
-        player.Settings = sfx;
-        var audio = new GameObject("AudioManager", managers).AddComponent<AudioManager>();
-        audio.AudioSource = audio.gameObject.AddComponent<AudioSource>();
-        audio.AudioClips = new[] { Sounds.Chop, Sounds.Hit };
-        var haptics = new GameObject("HapticManager", managers).AddComponent<HapticManager>();
+        var sfx = b.Sfx;
+        var haptics = b.Haptics;
 
         var canvas = Canvas("SettingsCanvas", 65, false);
         FullImage(canvas.transform, "Dim", null, Dim);
         var safe = SafePanel(canvas);
-        var card = Image(safe.transform, "Card", Rounded, Panel, Center, Vector2.Zero, new Vector2(820, 760), true);
-        Image(card.transform, "Ribbon", Pill, Palette.Sky, Top, Vector2.Zero, new Vector2(560, 120));
-        Text(card.transform, "Title", "Settings", 68, Color.white, Top, Vector2.Zero, new Vector2(540, 110), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        IconButton(card.transform, "CloseSettings", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-20, -20), 100, () => canvas.SetActive(false));
+        var card = Image(safe.transform, "Card", Rounded, Panel, Centred(820, 760), true);
+        Image(card.transform, "Ribbon", Pill, Palette.Sky, At(Top, 0, 0, 560, 120));
+        Text(card.transform, "Title", "Settings", 68, Color.white, At(Top, 0, 0, 540, 110), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        IconButton(card.transform, "CloseSettings", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, At(TopRight, -20, -20, 100, 100), () => canvas.SetActive(false));
 
         // The rows one under another below the ribbon; each row lays its icon, name and switch side by side.
-        var rows = Node(card.transform, "Rows", Center, new Vector2(0, -60), new Vector2(760, 560));
+        var rows = Node(card.transform, "Rows", At(Center, 0, -60, 760, 560));
         var rowStack = rows.AddComponent<VerticalLayoutGroup>();
         rowStack.spacing = 60;
         rowStack.childAlignment = TextAnchor.MiddleCenter;
@@ -204,10 +178,10 @@ public sealed partial class GameScene
         (GameObject on, GameObject off) SettingRow(string label, Sprite icon, Action turnOff, Action turnOn)
         {
             var row = Row(rows.transform, label + "Row", 40, 110);
-            Image(row.transform, label + "Icon", icon, Color.white, Center, Vector2.Zero, new Vector2(100, 100));
-            Sized(Text(row.transform, label + "Label", label, 52, Palette.Ink, Center, Vector2.Zero, new Vector2(300, 80), TextAnchor.MiddleLeft), 300, 80);
-            var onButton = Button(row.transform, label + "On", "ON", Palette.Leaf, Center, Vector2.Zero, new Vector2(220, 100), () => turnOff(), 46).gameObject;
-            var offButton = Button(row.transform, label + "Off", "OFF", Color.Hex("#8A7763"), Center, Vector2.Zero, new Vector2(220, 100), () => turnOn(), 46).gameObject;
+            Image(row.transform, label + "Icon", icon, Color.white, Centred(100, 100));
+            Sized(Text(row.transform, label + "Label", label, 52, Palette.Ink, Centred(300, 80), TextAnchor.MiddleLeft), 300, 80);
+            var onButton = Button(row.transform, label + "On", "ON", Palette.Leaf, Centred(220, 100), () => turnOff(), 46).gameObject;
+            var offButton = Button(row.transform, label + "Off", "OFF", Color.Hex("#8A7763"), Centred(220, 100), () => turnOn(), 46).gameObject;
             offButton.SetActive(false);
             return (onButton, offButton);
         }
@@ -225,7 +199,7 @@ public sealed partial class GameScene
     /// <summary>A round button over its name: a small stack that sizes itself to the two.</summary>
     static Transform IconWithLabel(Transform parent, string name, Vector2 anchor, Vector2 pos)
     {
-        var go = Node(parent, name, anchor, pos, new Vector2(220, 220));
+        var go = Node(parent, name, new Placement(anchor, pos, new Vector2(220, 220)));
         var stack = go.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 4;
         stack.fitToContent = true;
@@ -241,23 +215,23 @@ public sealed partial class GameScene
     {
         FullImage(canvas.transform, "Dim", null, Dim);
         var screen = ScreenPanel(canvas);
-        var card = Image(screen.transform, "Card", Rounded, Panel, Center, new Vector2(0, -40), new Vector2(860, 640), true);
+        var card = Image(screen.transform, "Card", Rounded, Panel, At(Center, 0, -40, 860, 640), true);
         var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();
         stack.padding = new Padding(40, 40, 110, 60);
         stack.spacing = 28;
         stack.childAlignment = TextAnchor.MiddleCenter;
         stack.fitToContent = true;
-        var ribbon = Image(card.transform, "Ribbon", Pill, Palette.Sun, Top, new Vector2(0, 0), new Vector2(620, 130));
+        var ribbon = Image(card.transform, "Ribbon", Pill, Palette.Sun, At(Top, 0, 0, 620, 130));
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        var heading = Text(card.transform, "Title", title, 70, Palette.Ink, Top, new Vector2(0, 0), new Vector2(600, 120));
+        var heading = Text(card.transform, "Title", title, 70, Palette.Ink, At(Top, 0, 0, 600, 120));
         heading.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        Sized(Text(card.transform, "Line", line, 42, Palette.WoodDark, Center, Vector2.Zero, new Vector2(760, 110)), 760, 110);
+        Sized(Text(card.transform, "Line", line, 42, Palette.WoodDark, Centred(760, 110)), 760, 110);
         return card;
     }
 
     static ParticleEffect Confetti(Transform parent, string name, Vector2 anchor, float tilt)
     {
-        var go = Node(parent, name, anchor, Vector2.Zero, new Vector2(10, 10));
+        var go = Node(parent, name, At(anchor, 0, 0, 10, 10));
         go.transform.localEulerAngles = new Vector3(0, 0, tilt);
         var p = go.AddComponent<ParticleEffect>();
         p.kind = ParticleKind.Confetti;
@@ -275,35 +249,26 @@ public sealed partial class GameScene
 
     static ProgressIndicator PickupIndicator(Transform row, int i)
     {
-        var cell = Node(row, "Indicator" + i, new Vector2(0, 0.5f), new Vector2(95 + i * 162, 0), new Vector2(150, 160));
+        var cell = Node(row, "Indicator" + i, At(Left, 95 + i * 162, 0, 150, 160));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
-        Image(cell.transform, "Back", Round, Palette.Cream, Center, new Vector2(0, 5), new Vector2(140, 140));
-        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, Center, new Vector2(0, 5), new Vector2(110, 110));
-        p.TextBackgroundImage = Image(cell.transform, "CountBack", Round, Color.white, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(64, 64));
+        Image(cell.transform, "Back", Round, Palette.Cream, At(Center, 0, 5, 140, 140));
+        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, At(Center, 0, 5, 110, 110));
+        p.TextBackgroundImage = Image(cell.transform, "CountBack", Round, Color.white, At(BottomRight, -22, 22, 64, 64));
         p.TextBackgroundImage.color = Color.white;
         p.TextBackgroundImage.sprite = Sprite("badge", SpriteShape.Circle, Palette.Tomato);
-        p.Text = Text(p.TextBackgroundImage.transform, "Count", "1", 40, Color.white, Center, Vector2.Zero, new Vector2(60, 60));
+        p.Text = Text(p.TextBackgroundImage.transform, "Count", "1", 40, Color.white, Centred(60, 60));
         return p;
     }
 
     static ProgressIndicator ChoppingIndicator(Transform panel, int i)
     {
         int col = i % 2, rowIndex = i / 2;
-        var cell = Node(panel, "ChopIndicator" + i, new Vector2(col == 0 ? 0.25f : 0.75f, 1), new Vector2(0, -65 - rowIndex * 110), new Vector2(470, 100));
+        var cell = Node(panel, "ChopIndicator" + i, At(new Vector2(col == 0 ? 0.25f : 0.75f, 1), 0, -65 - rowIndex * 110, 470, 100));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
-        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        var sliderGo = Node(cell.transform, "ProgressBar", new Vector2(0, 0.5f), new Vector2(285, 0), new Vector2(330, 52));
-        Image(sliderGo.transform, "Background", Pill, Color.Hex("#E4D6C2"), Center, Vector2.Zero, new Vector2(330, 52)).rectTransform.Stretch();
-        var fillArea = Stretch(sliderGo.transform, "FillArea");
-        var fill = Image(fillArea.transform, "Fill", Pill, Palette.Leaf, Center, Vector2.Zero, Vector2.Zero);
-        fill.rectTransform.Stretch();
-        var slider = sliderGo.AddComponent<Slider>();
-        slider.fillRect = fill.rectTransform;
-        slider.SetValueWithoutNotify(0);
-        p.ProgressBar = slider;
-        p.SliderFillImage = fill;
+        p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, At(Left, 50, 0, 90, 90));
+        (p.ProgressBar, p.SliderFillImage) = ProgressSlider(cell.transform, "ProgressBar", At(Left, 285, 0, 330, 52), Palette.Leaf);
         return p;
     }
 
@@ -314,10 +279,10 @@ public sealed partial class GameScene
         var eval = Canvas("EvaluationCanvas", 30, false);
         gm.Fader = FullImage(eval.transform, "Fader", null, new Color(0, 0, 0, 0), false);
         var safe = SafePanel(eval);
-        var rays = Image(safe.transform, "YellowRays", Sprite("rays", SpriteShape.Rays, Palette.Sun, Palette.Sun.WithAlpha(0)), Palette.Sun.WithAlpha(0), Center, new Vector2(0, 150), new Vector2(1500, 1500));
+        var rays = Image(safe.transform, "YellowRays", Sprite("rays", SpriteShape.Rays, Palette.Sun, Palette.Sun.WithAlpha(0)), Palette.Sun.WithAlpha(0), At(Center, 0, 150, 1500, 1500));
         gm.YellowRays = rays;
         // Below the top bar, so the cash and the settings button stay clear.
-        var board = Image(safe.transform, "Board", Rounded, Panel.WithAlpha(0.95f), Top, new Vector2(0, -310), new Vector2(620, 330));
+        var board = Image(safe.transform, "Board", Rounded, Panel.WithAlpha(0.95f), At(Top, 0, -310, 620, 330));
         var icons = new[]
         {
             Sprite("stage-pickup", SpriteShape.Hand, Palette.Sky, Color.white),
@@ -325,12 +290,14 @@ public sealed partial class GameScene
             Sprite("stage-dressing", SpriteShape.Bottle, Palette.Leaf, Color.white),
         };
         var rows = new List<EvaluationElement>();
+        // The three stages side by side across the board.
+        var stages = Row(board.transform, "Stages", 20, 300);
         for (int i = 0; i < 3; i++)
         {
-            var row = Node(board.transform, "EvaluationRow" + i, new Vector2(0.5f, 1), new Vector2(-200 + i * 200, -165), new Vector2(180, 300));
+            var row = Node(stages.transform, "EvaluationRow" + i, Centred(180, 300));
             var el = row.AddComponent<EvaluationElement>();
-            el.StageIconImage = Image(row.transform, "StageIcon", icons[i], Color.white, Top, new Vector2(0, -60), new Vector2(110, 110));
-            el.EmojiImage = Image(row.transform, "Emoji", Sprite("emoji-neutral", SpriteShape.Emoji, Palette.Sun, null, (int)EmojiFace.Neutral), Color.white, Bottom, new Vector2(0, 70), new Vector2(130, 130));
+            el.StageIconImage = Image(row.transform, "StageIcon", icons[i], Color.white, At(Top, 0, -60, 110, 110));
+            el.EmojiImage = Image(row.transform, "Emoji", Sprite("emoji-neutral", SpriteShape.Emoji, Palette.Sun, null, (int)EmojiFace.Neutral), Color.white, At(Bottom, 0, 70, 130, 130));
             el.StageIconImage.transform.localScale = new Vector3(0.2f);
             el.EmojiImage.transform.localScale = new Vector3(0.2f);
             rows.Add(el);
@@ -343,25 +310,24 @@ public sealed partial class GameScene
 
         var next = Canvas("NextCanvas", 31, false);
         var nSafe = SafePanel(next);
-        var triple = Button(nSafe.transform, "TripleCashButton", "", Palette.Leaf, Bottom, new Vector2(0, 420), new Vector2(620, 170), () => gm.OnClickTripleCashButton());
-        Image(triple.transform, "Coin", Coin, Color.white, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(110, 110));
-        Text(triple.transform, "Label", "CLAIM x3", 66, Color.white, Center, new Vector2(30, 0), new Vector2(420, 120), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.25f));
-        Image(triple.transform, "AdBadge", AdBadge, Color.white, new Vector2(1, 1), new Vector2(-30, -10), new Vector2(90, 54));
-        Text(triple.transform, "AdText", "AD", 30, Palette.Ink, new Vector2(1, 1), new Vector2(-30, -10), new Vector2(90, 54));
+        var triple = Button(nSafe.transform, "TripleCashButton", "", Palette.Leaf, At(Bottom, 0, 420, 620, 170), () => gm.OnClickTripleCashButton());
+        Image(triple.transform, "Coin", Coin, Color.white, At(Left, 90, 0, 110, 110));
+        Text(triple.transform, "Label", "CLAIM x3", 66, Color.white, At(Center, 30, 0, 420, 120), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.25f));
+        AdBadge(triple.transform, 30);
         triple.gameObject.AddComponent<PulseOnEnable>();
-        var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", Bottom, new Vector2(0, 240), new Vector2(520, 130));
+        var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", At(Bottom, 0, 240, 520, 130));
         noThanks.transform.localScale = Vector3.Zero;
-        var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Center, Vector2.Zero, new Vector2(520, 120), () => gm.OnClickThanksBTN());
+        var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Centred(520, 120), () => gm.OnClickThanksBTN());
         // White on the light blue needs a dark edge to read.
         var edge = new Color(0, 0, 0, 0.4f);
         var thanksRow = Row(thanks.transform, "Row", 18, 100);
-        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleCenter, edge);
-        Image(thanksRow.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
-        gm.CashManager!.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Center, Vector2.Zero, new Vector2(130, 100), TextAnchor.MiddleCenter, edge);
+        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Centred(200, 100), TextAnchor.MiddleCenter, edge);
+        Image(thanksRow.transform, "Coin", Coin, Color.white, Centred(70, 70));
+        b.Cash.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Centred(130, 100), TextAnchor.MiddleCenter, edge);
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
 
-        var vfx = gm.VfxManager!;
+        var vfx = b.Vfx;
         var words = Canvas("EffectsCanvas", 79);
         vfx.ConfettiShowerRainbow = Shower(words.transform, "ConfettiShowerRainbow");
         vfx.ConfettiBlastRainbow = Confetti(words.transform, "ConfettiBlastRainbow", new Vector2(0.5f, 0.55f), 0);
@@ -397,22 +363,22 @@ public sealed partial class GameScene
         var canvas = Canvas("DonationCanvas", 41, false);
         var screen = ScreenPanel(canvas);
         var safe = screen.transform.parent!.gameObject;
-        var dm = gm.DonationManager = new GameObject("DonationManager", b.Save.transform.parent).AddComponent<DonationManager>();
+        var dm = b.Donation;
         dm.JarText = jarText;
 
         // The column from the top bar down to NEXT DAY; the receipt has the foot of the screen to itself.
         var column = Column(screen.transform, "Column", 14, new Padding(0, 0, 170, 0)).transform;
-        Sized(Text(column, "Title", "Donation Jar", 80, Color.white, Top, Vector2.Zero, new Vector2(900, 100), TextAnchor.MiddleCenter, Palette.Ink), 900, 100);
-        var thanksText = Sized(Text(column, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Center, Vector2.Zero, new Vector2(1000, 90), TextAnchor.MiddleCenter, Palette.Ink), 1000, 90);
+        Sized(Text(column, "Title", "Donation Jar", 80, Color.white, At(Top, 0, 0, 900, 100), TextAnchor.MiddleCenter, Palette.Ink), 900, 100);
+        var thanksText = Sized(Text(column, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Centred(1000, 90), TextAnchor.MiddleCenter, Palette.Ink), 1000, 90);
         thanksText.transform.localScale = Vector3.Zero;
         dm.ThanksText = thanksText.gameObject;
 
-        var jarSpot = Node(column, "JarSpot", Center, Vector2.Zero, new Vector2(560, 460));
-        dm.RaysImage = Image(jarSpot.transform, "Rays", Sprite("rays-soft", SpriteShape.Rays, Palette.Sun.WithAlpha(0.5f), Palette.Sun.WithAlpha(0)), Color.white, Center, Vector2.Zero, new Vector2(1100, 1100));
+        var jarSpot = Node(column, "JarSpot", Centred(560, 460));
+        dm.RaysImage = Image(jarSpot.transform, "Rays", Sprite("rays-soft", SpriteShape.Rays, Palette.Sun.WithAlpha(0.5f), Palette.Sun.WithAlpha(0)), Color.white, Centred(1100, 1100));
         dm.RaysRotationSpeed = 8f;
-        var jar = Image(jarSpot.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Center, Vector2.Zero, new Vector2(380, 450));
+        var jar = Image(jarSpot.transform, "Jar", Sprite("jar", SpriteShape.Jar, Palette.Sky.WithAlpha(0.9f), Color.white), Color.white, Centred(380, 450));
         dm.JarImage = jar.gameObject;
-        dm.CoinsInsideJar = Image(jar.transform, "Coins", Sprite("coins-0", SpriteShape.Coin, Palette.Sun, Palette.Orange, 0), Color.white, Bottom, new Vector2(0, 120), new Vector2(180, 130));
+        dm.CoinsInsideJar = Image(jar.transform, "Coins", Sprite("coins-0", SpriteShape.Coin, Palette.Sun, Palette.Orange, 0), Color.white, At(Bottom, 0, 120, 180, 130));
         dm.CoinsSprites = new List<Sprite>
         {
             Sprite("coins-1", SpriteShape.Coin, Palette.Sun, Palette.Orange, 1),
@@ -420,44 +386,44 @@ public sealed partial class GameScene
             Sprite("coins-3", SpriteShape.Coin, Palette.Sun, Palette.Orange, 3),
             Sprite("coins-4", SpriteShape.Coin, Palette.Sun, Palette.Orange, 4),
         };
-        dm.DestinationPosition = Node(jar.transform, "Destination", Center, new Vector2(0, 30), new Vector2(10, 10));
-        var filled = Image(jarSpot.transform, "FilledJar", Sprite("jar-full", SpriteShape.Jar, Palette.Sun, Palette.Orange, 1), Color.white, Center, Vector2.Zero, new Vector2(410, 480));
+        dm.DestinationPosition = Node(jar.transform, "Destination", At(Center, 0, 30, 10, 10));
+        var filled = Image(jarSpot.transform, "FilledJar", Sprite("jar-full", SpriteShape.Jar, Palette.Sun, Palette.Orange, 1), Color.white, Centred(410, 480));
         filled.transform.localScale = Vector3.Zero;
         dm.FilledJar = filled.gameObject;
 
         // The bar's own picture is red; the full jar swaps in the green one, shown untinted.
-        var bar = Image(column, "TargetBar", Sprite("bar-red", SpriteShape.Bar, Palette.Tomato, Color.Hex("#B8322B")), Color.white, Center, Vector2.Zero, new Vector2(620, 56));
+        var bar = Image(column, "TargetBar", Sprite("bar-red", SpriteShape.Bar, Palette.Tomato, Color.Hex("#B8322B")), Color.white, Centred(620, 56));
         dm.BarImage = bar;
         dm.GreenBarSprite = Sprite("bar-green", SpriteShape.Bar, Palette.Leaf, Palette.LeafDark);
-        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Center, Vector2.Zero, new Vector2(600, 50), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.45f));
+        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Centred(600, 50), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.45f));
 
         var earned = Row(column, "EarnedCashGroup", 16, 110);
-        Image(earned.transform, "Coin", Coin, Color.white, Center, Vector2.Zero, new Vector2(90, 90));
-        dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Center, Vector2.Zero, new Vector2(200, 100), TextAnchor.MiddleLeft, Palette.Ink);
+        Image(earned.transform, "Coin", Coin, Color.white, Centred(90, 90));
+        dm.EarnedCashValue = Text(earned.transform, "EarnedCashValue", "0", 70, Palette.Sun, Centred(200, 100), TextAnchor.MiddleLeft, Palette.Ink);
         Sized(dm.EarnedCashValue, 200, 100);
         dm.EarnedCashGroup = earned.gameObject;
         // The interstitial's bonus shows on the donation screen, which that payout opens.
-        gm.ShowInterBonus = Sized(Text(column, "InterBonus", "Bonus!", 56, Palette.Sun, Center, Vector2.Zero, new Vector2(400, 70), TextAnchor.MiddleCenter, Palette.Ink), 400, 70);
+        gm.ShowInterBonus = Sized(Text(column, "InterBonus", "Bonus!", 56, Palette.Sun, Centred(400, 70), TextAnchor.MiddleCenter, Palette.Ink), 400, 70);
         gm.ShowInterBonus.transform.localScale = Vector3.Zero;
 
         // The coins that fly from the earned amount into the jar, and those that fly to the cash counter.
-        var coinsFrom = Node(column, "CoinsFrom", Center, Vector2.Zero, new Vector2(480, 1));
+        var coinsFrom = Node(column, "CoinsFrom", Centred(480, 1));
         for (int i = 0; i < 6; i++)
         {
-            var c = Image(coinsFrom.transform, "Cash" + i, Coin, Color.white, Center, new Vector2(-200 + i * 80, 150), new Vector2(90, 90));
+            var c = Image(coinsFrom.transform, "Cash" + i, Coin, Color.white, At(Center, -200 + i * 80, 150, 90, 90));
             c.gameObject.SetActive(false);
             dm.CashImages.Add(c.gameObject);
         }
-        var flight = Node(coinsFrom.transform, "CashFlight", Center, new Vector2(0, 150), new Vector2(10, 10)).AddComponent<CashAnimation>();
+        var flight = Node(coinsFrom.transform, "CashFlight", At(Center, 0, 150, 10, 10)).AddComponent<CashAnimation>();
         flight.DestinationPosition = cashCoin.gameObject;
         for (int i = 0; i < 5; i++)
         {
-            var c = Image(flight.transform, "CashFlightCoin" + i, Coin, Color.white, Center, new Vector2(-120 + i * 60, 0), new Vector2(80, 80));
+            var c = Image(flight.transform, "CashFlightCoin" + i, Coin, Color.white, At(Center, -120 + i * 60, 0, 80, 80));
             c.gameObject.SetActive(false);
             flight.CashImages.Add(c.gameObject);
         }
 
-        var next = Button(column, "NextDayButton", "NEXT DAY", Palette.Leaf, Center, Vector2.Zero, new Vector2(560, 150), () => gm.UpdateLevelData(), 64);
+        var next = Button(column, "NextDayButton", "NEXT DAY", Palette.Leaf, Centred(560, 150), () => gm.UpdateLevelData(), 64);
         next.gameObject.AddComponent<PulseOnEnable>();
 
         dm.Confetti = Confetti(safe.transform, "Confetti", new Vector2(0.5f, 0.6f), 0);
@@ -466,7 +432,7 @@ public sealed partial class GameScene
         // The receipt: its arrow and title, then what it says, one under another. Closed, it slides
         // down to its header, which stays above the banner so it can always be opened again.
         // Narrow enough to stay clear of the ads button in the corner.
-        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, Bottom, new Vector2(0, ReceiptFoot), new Vector2(800, ReceiptHeight), true);
+        var receipt = Image(screen.transform, "Receipt", Rounded, Panel, At(Bottom, 0, ReceiptFoot, 800, ReceiptHeight), true);
         receipt.rectTransform.pivot = new Vector2(0.5f, 0);
         dm.ReceiptObject = receipt.rectTransform;
         dm.ReceiptOpened_YValue = ReceiptFoot;
@@ -476,22 +442,22 @@ public sealed partial class GameScene
         stack.padding = new Padding(0, 0, 10, 10);
         stack.spacing = 8;
         stack.childAlignment = TextAnchor.UpperCenter;
-        var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, Vector2.Zero, 90, () => dm.OnclickReceiptButton());
+        var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 90, 90), () => dm.OnclickReceiptButton());
         dm.ReceiptButton = toggle.gameObject.rectTransform;
-        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, Top, Vector2.Zero, new Vector2(740, 60)), 740, 60);
-        var body = Node(receipt.transform, "Body", Top, Vector2.Zero, new Vector2(760, 220));
+        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, At(Top, 0, 0, 740, 60)), 740, 60);
+        var body = Node(receipt.transform, "Body", At(Top, 0, 0, 760, 220));
         var bodyStack = body.AddComponent<VerticalLayoutGroup>();
         bodyStack.spacing = 8;
         bodyStack.childAlignment = TextAnchor.UpperCenter;
-        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, Top, Vector2.Zero, new Vector2(740, 50)), 740, 50);
-        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, Top, Vector2.Zero, new Vector2(740, 44)), 740, 44);
+        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, At(Top, 0, 0, 740, 50)), 740, 50);
+        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, At(Top, 0, 0, 740, 44)), 740, 44);
         link.bold = false;
         dm.RedirectLink = link;
-        Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, Top, Vector2.Zero, new Vector2(520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
+        Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, At(Top, 0, 0, 520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
         // Closed, only the header shows: what it says goes with the slide down and comes back with the slide up.
         toggle.onClick.AddListener(() => body.SetActive(dm.ReceiptOpen));
 
-        var blue = Button(screen.transform, "BlueButton", "How we donate", Palette.SkyDark, Bottom, new Vector2(0, ReceiptFoot + 55), new Vector2(560, 110), () => dm.ZozaRizeziWebsiteRedirection(), 42);
+        var blue = Button(screen.transform, "BlueButton", "How we donate", Palette.SkyDark, At(Bottom, 0, ReceiptFoot + 55, 560, 110), () => dm.ZozaRizeziWebsiteRedirection(), 42);
         blue.gameObject.SetActive(false);
         dm.BlueButton = blue.gameObject;
 
@@ -500,15 +466,14 @@ public sealed partial class GameScene
 
     static void BuildTutorial(Refs b)
     {
-        var tutorial = new GameObject("TutorialManager", b.Save.transform.parent).AddComponent<TutorialManager>();
-        b.GM.TutorialManager = tutorial;
+        var tutorial = b.Tutorial;
         var canvas = Canvas("TutorialCanvas", 70, false);
         var screen = ScreenPanel(canvas);
         tutorial.TutorialCanvas = canvas;
         // On its own strip at the foot of the screen, above the banner; the stages' cards stand above it.
-        tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, Bottom, new Vector2(0, 12 + 70), new Vector2(600, 140));
-        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Center, Vector2.Zero, new Vector2(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
-        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, Bottom, new Vector2(-390, 12 + 80), new Vector2(160, 160));
+        tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, At(Bottom, 0, 12 + 70, 600, 140));
+        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Centred(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
+        tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, At(Bottom, -390, 12 + 80, 160, 160));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);
     }
@@ -516,7 +481,7 @@ public sealed partial class GameScene
     static void BuildWords(Refs b)
     {
         var ui = b.UI;
-        var vfx = b.GM.VfxManager!;
+        var vfx = b.Vfx;
         var canvas = Canvas("WordsCanvas", 80);
         ui.Words = Words.Praise;
         ui.WordsColors = Words.Colors;
@@ -527,18 +492,18 @@ public sealed partial class GameScene
         var spots = new List<Transform>();
         for (int i = 0; i < places.Length; i++)
         {
-            rects.Add(Node(canvas.transform, "WordPlace" + i, Center, places[i], new Vector2(10, 10)).rectTransform!);
-            spots.Add(Node(canvas.transform, "EmojiPlace" + i, Center, places[i] + new Vector2(0, 130), new Vector2(10, 10)).transform);
+            rects.Add(Node(canvas.transform, "WordPlace" + i, new Placement(Center, places[i], new Vector2(10, 10))).rectTransform!);
+            spots.Add(Node(canvas.transform, "EmojiPlace" + i, new Placement(Center, places[i] + new Vector2(0, 130), new Vector2(10, 10))).transform);
         }
         ui.CongratulationWordsRects = rects.ToArray();
         vfx.EmojiisPostions = spots.ToArray();
-        var word = Text(canvas.transform, "CongratulationWord", "", 110, Palette.Sun, Center, places[0], new Vector2(700, 160), TextAnchor.MiddleCenter, Color.white);
+        var word = Text(canvas.transform, "CongratulationWord", "", 110, Palette.Sun, new Placement(Center, places[0], new Vector2(700, 160)), TextAnchor.MiddleCenter, Color.white);
         word.transform.localScale = Vector3.Zero;
         ui.CongratulationWord = word;
 
         // The bursts live in a space centred on the juice glass and scaled up, so the juice machine's
         // small local placements land on the glass; a burst's own scale keeps it at full size elsewhere.
-        var emojiSpace = Node(canvas.transform, "EmojiSpace", Center, new Vector2(0, -40), new Vector2(10, 10));
+        var emojiSpace = Node(canvas.transform, "EmojiSpace", At(Center, 0, -40, 10, 10));
         emojiSpace.transform.localScale = new Vector3(EmojiSpaceScale, EmojiSpaceScale, 1);
         vfx.GoodEmojiis = new[] { EmojiFace.Happy, EmojiFace.Love, EmojiFace.StarEyes, EmojiFace.Laugh }
             .Select((f, i) => EmojiBurst(emojiSpace.transform, "GoodEmoji" + i, f)).ToArray();
@@ -550,7 +515,7 @@ public sealed partial class GameScene
 
     static ParticleEffect EmojiBurst(Transform parent, string name, EmojiFace face)
     {
-        var go = Node(parent, name, Center, new Vector2(0, 70), new Vector2(10, 10));
+        var go = Node(parent, name, At(Center, 0, 70, 10, 10));
         go.transform.localScale = new Vector3(1 / EmojiSpaceScale, 1 / EmojiSpaceScale, 1);
         var p = go.AddComponent<ParticleEffect>();
         p.kind = ParticleKind.Emoji;
@@ -568,8 +533,7 @@ public sealed partial class GameScene
 
     static GameObject BuildRecipeBook(Refs b)
     {
-        var book = new GameObject("RecipeBookManager", b.Save.transform.parent).AddComponent<RecipeBookManager>();
-        b.GM.RecipeBookManager = book;
+        var book = b.Book;
         var canvas = Canvas("RecipeBookCanvas", 60, false);
         FullImage(canvas.transform, "Dim", null, Dim);
         var safe = SafePanel(canvas);
@@ -579,24 +543,24 @@ public sealed partial class GameScene
 
         (GameObject page, Text recipe) Page(string name, string title, int stars, List<Image> upper, List<Image> side, List<Image> lines)
         {
-            var page = Image(safe.transform, name, Rounded, Panel, Center, new Vector2(0, 0), new Vector2(940, 1400), true).gameObject;
-            Text(page.transform, "Title", title, 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
+            var page = Image(safe.transform, name, Rounded, Panel, Centred(940, 1400), true).gameObject;
+            Text(page.transform, "Title", title, 80, Palette.Ink, At(Top, 0, -90, 800, 110));
             for (int i = 0; i < stars; i++)
             {
-                upper.Add(Image(page.transform, "UpperStar" + i, emptyStar, Color.white, Top, new Vector2(-(stars - 1) * 55 + i * 110, -200), new Vector2(96, 96)));
-                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, TopLeft, new Vector2(90, -300 - i * 95), new Vector2(70, 70)));
-                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, TopLeft, new Vector2(490, -300 - i * 95), new Vector2(640, 16));
+                upper.Add(Image(page.transform, "UpperStar" + i, emptyStar, Color.white, At(Top, -(stars - 1) * 55 + i * 110, -200, 96, 96)));
+                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, At(TopLeft, 90, -300 - i * 95, 70, 70)));
+                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, At(TopLeft, 490, -300 - i * 95, 640, 16));
                 line.gameObject.SetActive(false);
                 lines.Add(line);
             }
             // Written from the day's recipe when the day opens.
-            var text = Text(page.transform, "Recipe", "", 32, Palette.WoodDark, Bottom, new Vector2(0, 435), new Vector2(820, 110), TextAnchor.UpperLeft);
+            var text = Text(page.transform, "Recipe", "", 32, Palette.WoodDark, At(Bottom, 0, 435, 820, 110), TextAnchor.UpperLeft);
             return (page, text);
         }
 
-        var tabText = Text(canvas.transform, "TabboulehRecipeText", "", 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        var tabText = Text(canvas.transform, "TabboulehRecipeText", "", 1, Color.clear, Centred(0, 0));
         tabText.gameObject.SetActive(false);
-        var fatText = Text(canvas.transform, "FattoushRecipeText", "", 1, Color.clear, Center, Vector2.Zero, Vector2.Zero);
+        var fatText = Text(canvas.transform, "FattoushRecipeText", "", 1, Color.clear, Centred(0, 0));
         fatText.gameObject.SetActive(false);
         book.TabboulehRecipe = tabText;
         book.FattoushRecipe = fatText;
@@ -604,22 +568,22 @@ public sealed partial class GameScene
         (book.TabboulehCanvas, book.TabboulehPageText) = Page("TabboulehPage", "Tabbouleh", 7, book.TabboulehUpperStars, book.TabboulehSideStars, book.TabboulehLines);
         (book.FattoushCanvas, book.FattoushPageText) = Page("FattoushPage", "Fattoush", 5, book.FattoushUpperStars, book.FattoushSideStars, book.FattoushLines);
         book.FattoushCanvas.SetActive(false);
-        var missing = Image(safe.transform, "MissingFattoushPage", Rounded, Panel, Center, Vector2.Zero, new Vector2(940, 1400), true).gameObject;
-        Text(missing.transform, "Title", "Fattoush", 80, Palette.Ink, Top, new Vector2(0, -90), new Vector2(800, 110));
-        Image(missing.transform, "Lock", Sprite("lock", SpriteShape.Lock, Palette.WoodDark, Palette.Sun), Color.white, Center, new Vector2(0, 80), new Vector2(260, 260));
-        Text(missing.transform, "Opens", "Opens on day 8", 56, Palette.WoodDark, Center, new Vector2(0, -140), new Vector2(800, 90));
+        var missing = Image(safe.transform, "MissingFattoushPage", Rounded, Panel, Centred(940, 1400), true).gameObject;
+        Text(missing.transform, "Title", "Fattoush", 80, Palette.Ink, At(Top, 0, -90, 800, 110));
+        Image(missing.transform, "Lock", Sprite("lock", SpriteShape.Lock, Palette.WoodDark, Palette.Sun), Color.white, At(Center, 0, 80, 260, 260));
+        Text(missing.transform, "Opens", "Opens on day 8", 56, Palette.WoodDark, At(Center, 0, -140, 800, 90));
         missing.SetActive(false);
         book.MissingFattoushCanvas = missing;
 
-        Button(book.TabboulehCanvas.transform, "NextPage", "Next page", Palette.Purple, Bottom, new Vector2(0, 110), new Vector2(440, 120), () => book.OnclickNextTabboulehButton(), 48);
+        Button(book.TabboulehCanvas.transform, "NextPage", "Next page", Palette.Purple, At(Bottom, 0, 110, 440, 120), () => book.OnclickNextTabboulehButton(), 48);
         foreach (var page in new[] { book.FattoushCanvas, missing })
-            Button(page.transform, "PreviousPage", "Back", Palette.Purple, Bottom, new Vector2(0, 110), new Vector2(440, 120), () =>
+            Button(page.transform, "PreviousPage", "Back", Palette.Purple, At(Bottom, 0, 110, 440, 120), () =>
             {
                 book.FattoushCanvas!.SetActive(false);
                 missing.SetActive(false);
                 book.TabboulehCanvas.SetActive(true);
             }, 48);
-        IconButton(safe.transform, "Close", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, TopRight, new Vector2(-90, -130), 120, () => canvas.SetActive(false));
+        IconButton(safe.transform, "Close", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, At(TopRight, -90, -130, 120, 120), () => canvas.SetActive(false));
         BuildRecipeMail(book);
         return canvas;
     }

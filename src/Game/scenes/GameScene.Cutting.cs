@@ -15,11 +15,10 @@ public sealed partial class GameScene
     /// spark effects and shake; solid belt and table for cut slices to land on; the obstacle
     /// templates (fork, pepper mill, flat bread); the plate that shows the chopped salad.
     /// </summary>
-    static void BuildKnifeStation(Refs b, GameObject root)
+    static void BuildKnifeStation(Refs b, GameObject root, GameObject belt, GameObject table)
     {
-        var belt = root.transform.Find("Belt")!.gameObject;
         belt.AddComponent<BoxCollider>();
-        root.transform.Find("Table")!.gameObject.AddComponent<BoxCollider>();
+        table.AddComponent<BoxCollider>();
 
         // The knife keeps its up pose in its own numbers; the mount turns and places them so the
         // hinge sits at the pivot and the blade points across the belt, towards the player.

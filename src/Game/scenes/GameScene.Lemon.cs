@@ -1,6 +1,7 @@
 using System.Numerics;
 using Verdanto.Engine;
 using static Verdanto.Game.Scenes.Props;
+using static Verdanto.Game.Scenes.Pieces;
 using static Verdanto.Game.Scenes.Ui;
 using M = Verdanto.Engine.Mesh;
 
@@ -14,7 +15,7 @@ public sealed partial class GameScene
     /// The juice machine's working parts: the squeezer and its two heights, the juice and the line
     /// in the glass, the effects, the progress bar and the done button, wired to one machine.
     /// </summary>
-    static void BuildJuiceStage(Refs b, GameObject root, GameObject machine, GameObject glass)
+    static void BuildJuiceStage(Refs b, GameObject root, GameObject lemonMesh, GameObject glass)
     {
         var juice = new GameObject("JuiceGameManager", root.transform).AddComponent<JuiceGameManager>();
         juice.JuiceOverflow = true;
@@ -24,7 +25,7 @@ public sealed partial class GameScene
         juice.TranslationSpeed = 0.2f;
 
         // The squeezer hangs under the arm, right over the lemon; it drops onto it while squeezing.
-        var lemon = machine.transform.Find("Lemon")!.position;
+        var lemon = lemonMesh.transform.position;
         juice.InitialPos = Empty(root.transform, "SqueezerRaised", new Vector3(lemon.X, 2.86f, lemon.Z));
         juice.NewPos = Empty(root.transform, "SqueezerLowered", new Vector3(lemon.X, 2.62f, lemon.Z));
         var squeezer = Empty(root.transform, "Squeezer", juice.InitialPos.transform.position);
@@ -75,30 +76,23 @@ public sealed partial class GameScene
         // The machine's screen: how full the glass is, and the done control once there is an outcome.
         var canvas = Canvas("JuiceCanvas", 40, true, root.transform);
         var safe = SafePanel(canvas);
-        var gauge = Image(safe.transform, "JuiceGauge", Rounded, Panel.WithAlpha(0.92f), Top, new Vector2(0, -120), new Vector2(760, 150));
-        Image(gauge.transform, "LemonIcon", Sprite("lemon", SpriteShape.Lemon, Color.Hex("#FFD93B")), Color.white, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100, 80));
-        var sliderGo = Node(gauge.transform, "JuiceSlider", new Vector2(0, 0.5f), new Vector2(420, 0), new Vector2(560, 56));
-        Image(sliderGo.transform, "Background", Pill, Color.Hex("#E4D6C2"), Center, Vector2.Zero, new Vector2(560, 56)).rectTransform.Stretch();
-        var fillArea = Stretch(sliderGo.transform, "FillArea");
-        var fill = Image(fillArea.transform, "Fill", Pill, Color.Hex("#FFD93B"), Center, Vector2.Zero, Vector2.Zero);
-        fill.rectTransform.Stretch();
-        var slider = sliderGo.AddComponent<Slider>();
-        slider.fillRect = fill.rectTransform;
-        slider.maxValue = 1;
-        slider.SetValueWithoutNotify(0);
+        var gauge = Image(safe.transform, "JuiceGauge", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -120, 760, 150));
+        Image(gauge.transform, "LemonIcon", Sprite("lemon", SpriteShape.Lemon, Color.Hex("#FFD93B")), Color.white, At(Left, 80, 0, 100, 80));
+        var (slider, _) = ProgressSlider(gauge.transform, "JuiceSlider", At(Left, 420, 0, 560, 56), Color.Hex("#FFD93B"));
+        var sliderGo = slider.gameObject;
         // The bar is full when the glass is; a notch marks the line.
         juice.SliderIncreaseRate = juice.IncreaseRate / juice.MaxScale;
         float notch = juice.FillScale / juice.MaxScale;
-        Image(sliderGo.transform, "LineMark", null, Palette.Ink, new Vector2(notch, 0.5f), Vector2.Zero, new Vector2(8, 76));
+        Image(sliderGo.transform, "LineMark", null, Palette.Ink, At(new Vector2(notch, 0.5f), 0, 0, 8, 76));
         juice.slider = slider;
 
         // The outcome card stands on the prompt's strip at the foot of the screen, never under it.
-        var done = Node(ScreenPanel(canvas).transform, "JuiceOutcome", Bottom, new Vector2(0, PromptStrip), new Vector2(760, 320));
+        var done = Node(ScreenPanel(canvas).transform, "JuiceOutcome", At(Bottom, 0, PromptStrip, 760, 320));
         done.rectTransform!.pivot = new Vector2(0.5f, 0);
-        Image(done.transform, "Card", Rounded, Panel, Center, Vector2.Zero, Vector2.Zero).rectTransform.Stretch();
+        Image(done.transform, "Card", Rounded, Panel, Centred(0, 0)).rectTransform.Stretch();
         var doneStack = Column(done.transform, "Stack", 20, new Padding(30, 30, 30, 30), TextAnchor.MiddleCenter);
-        juice.OutcomeText = Sized(Text(doneStack.transform, "OutcomeText", "", 68, Palette.Ink, Center, Vector2.Zero, new Vector2(700, 100)), 700, 100);
-        Button(doneStack.transform, "JuiceDoneButton", "DONE", Palette.Leaf, Center, Vector2.Zero, new Vector2(420, 140),
+        juice.OutcomeText = Sized(Text(doneStack.transform, "OutcomeText", "", 68, Palette.Ink, Centred(700, 100)), 700, 100);
+        Button(doneStack.transform, "JuiceDoneButton", "DONE", Palette.Leaf, Centred(420, 140),
             () => b.Flow.ChangeTransitionState(TransitionStates.DressingState), 64);
         done.SetActive(false);
         juice.DoneButton = done;

@@ -21,7 +21,8 @@ public sealed partial class GameScene
 
     static void BuildPickupStage(Refs b)
     {
-        var root = b.PickupScene;
+        var place = b.Pickup;
+        var root = place.Root;
         // The cook mover walks stick-up towards -z and stick-right towards -x: the kitchen's
         // camera looks along -z, so the whole place is turned half a turn.
         root.transform.localEulerAngles = new Vector3(0, 180, 0);
@@ -29,11 +30,11 @@ public sealed partial class GameScene
 
         var stick = BuildJoystick(root, collect);
         var cook = BuildCook(b, stick, collect);
-        BuildBounds(root);
-        BuildStands(b, root);
-        BuildBasket(root, collect);
+        BuildBounds(root, place.Walls);
+        BuildStands(b, place.Stands);
+        BuildBasket(place.Basket, collect);
 
-        var camera = root.transform.Find("PickupCamera")!;
+        var camera = place.Camera;
         var follow = camera.gameObject.AddComponent<CameraFollowPlayer>();
         follow.targetTransform = cook.transform;
         follow.Difference = camera.position.X - cook.transform.position.X;
@@ -54,8 +55,8 @@ public sealed partial class GameScene
         var stick = area.AddComponent<VirtualJoystick>();
         stick.floating = true;
         stick.deadZone = 0.1f;
-        var ring = Image(area.transform, "Background", Round, Color.white.WithAlpha(0.35f), Center, Vector2.Zero, new Vector2(300, 300));
-        var knob = Image(ring.transform, "Handle", Round, Color.white.WithAlpha(0.9f), Center, Vector2.Zero, new Vector2(130, 130));
+        var ring = Image(area.transform, "Background", Round, Color.white.WithAlpha(0.35f), Centred(300, 300));
+        var knob = Image(ring.transform, "Handle", Round, Color.white.WithAlpha(0.9f), Centred(130, 130));
         stick.background = ring.rectTransform;
         stick.handle = knob.rectTransform;
         collect.JoystickCanvas = canvas;
@@ -64,9 +65,9 @@ public sealed partial class GameScene
 
     static GameObject BuildCook(Refs b, VirtualJoystick stick, CollectIngridentsManager collect)
     {
-        var cook = b.GM.Character!;
+        var cook = b.Pickup.Cook;
         cook.tag = IngredientTrigger.PlayerTag;
-        var holder = cook.transform.GetChild(0);
+        var holder = b.Pickup.CarryHolder;
 
         // The cook walks face first: its body turns to face its own forward axis.
         var model = Empty(cook.transform, "Model", Vector3.Zero);
@@ -105,10 +106,9 @@ public sealed partial class GameScene
     }
 
     /// <summary>Solid walls the cook cannot walk through, and an edge at the front of the floor.</summary>
-    static void BuildBounds(GameObject root)
+    static void BuildBounds(GameObject root, GameObject[] walls)
     {
-        foreach (var name in new[] { "BackWall", "LeftWall", "RightWall" })
-            root.transform.Find(name)?.gameObject.AddComponent<BoxCollider>();
+        foreach (var wall in walls) wall.AddComponent<BoxCollider>();
         var edge = Empty(root.transform, "FrontEdge", new Vector3(0, 1, -5.0f));
         edge.AddComponent<BoxCollider>().size = new Vector3(11.7f, 4, 0.4f);
         // The side walls stop short of the floor's front edge: close the corners.
@@ -119,14 +119,12 @@ public sealed partial class GameScene
         }
     }
 
-    static void BuildStands(Refs b, GameObject root)
+    static void BuildStands(Refs b, (GameObject Stand, VerdantoGameManager.VeggieType Kind)[] stands)
     {
-        var stands = root.transform.Find("Stands")!;
-        for (int i = 0; i < stands.childCount; i++)
+        for (int i = 0; i < stands.Length; i++)
         {
-            var stand = stands.GetChild(i).gameObject;
-            var kind = Array.Find(VeggieKinds.All, k => stand.name == k.Name + " Stand");
-            if (kind is null) continue;
+            var stand = stands[i].Stand;
+            var kind = VeggieKinds.Of(stands[i].Kind);
             var at = stand.transform.localPosition;
             // Stands along the side walls turn their mat towards the middle of the kitchen.
             if (MathF.Abs(at.X) > 4.2f && at.Z < 1) stand.transform.localEulerAngles = new Vector3(0, at.X < 0 ? -90 : 90, 0);
@@ -163,9 +161,8 @@ public sealed partial class GameScene
         return root;
     }
 
-    static void BuildBasket(GameObject root, CollectIngridentsManager collect)
+    static void BuildBasket(GameObject basket, CollectIngridentsManager collect)
     {
-        var basket = root.transform.Find("Basket")!.gameObject;
         var volume = basket.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.center = new Vector3(0, 1, 0);
@@ -188,14 +185,14 @@ public sealed partial class GameScene
         counter.RadialBarCanvas = canvas;
         counter.IcreaseValue = PickFillPerFrame;
         var safe = SafePanel(canvas);
-        var back = Image(safe.transform, "PickBarBack", Round, Palette.Ink.WithAlpha(0.45f), Top, new Vector2(0, -480), new Vector2(190, 190));
-        var bar = Image(back.transform, "PickBar", Sprite("ring", SpriteShape.Ring, Color.white), Palette.Sun, Center, Vector2.Zero, new Vector2(180, 180));
+        var back = Image(safe.transform, "PickBarBack", Round, Palette.Ink.WithAlpha(0.45f), At(Top, 0, -480, 190, 190));
+        var bar = Image(back.transform, "PickBar", Sprite("ring", SpriteShape.Ring, Color.white), Palette.Sun, Centred(180, 180));
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         bar.fillOrigin = 2;
         bar.fillAmount = 0;
         counter.RadialBarImage = bar;
-        counter.Counter = Text(back.transform, "Counter", "", 54, Color.white, Center, Vector2.Zero, new Vector2(120, 90));
+        counter.Counter = Text(back.transform, "Counter", "", 54, Color.white, Centred(120, 90));
         collect.triggerCounter = counter;
     }
 
@@ -203,14 +200,14 @@ public sealed partial class GameScene
     {
         var canvas = Canvas("TimerCanvas", 16, true, root.transform);
         var safe = SafePanel(canvas);
-        var back = Image(safe.transform, "TimerBack", Round, Palette.Paper, TopRight, new Vector2(-100, -290), new Vector2(150, 150));
+        var back = Image(safe.transform, "TimerBack", Round, Palette.Paper, At(TopRight, -100, -290, 150, 150));
         var green = Palette.Leaf;
-        var bar = Image(back.transform, "GreenRadialBar", Sprite("ring", SpriteShape.Ring, Color.white), green, Center, Vector2.Zero, new Vector2(140, 140));
+        var bar = Image(back.transform, "GreenRadialBar", Sprite("ring", SpriteShape.Ring, Color.white), green, Centred(140, 140));
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         bar.fillOrigin = 2;
         bar.fillAmount = 1;
-        var text = Text(back.transform, "TimerText", PickupClockTicks.ToString(), 56, Palette.Ink, Center, Vector2.Zero, new Vector2(110, 80));
+        var text = Text(back.transform, "TimerText", PickupClockTicks.ToString(), 56, Palette.Ink, Centred(110, 80));
 
         var timer = Empty(root.transform, "Timer", Vector3.Zero).AddComponent<Timer>();
         timer.TimerText = text;
@@ -219,7 +216,7 @@ public sealed partial class GameScene
         timer.RadialBarIncreaseValue = 1f / PickupClockTicks;
         timer.GreenColor = green;
         timer.GreenRadialBar = bar;
-        timer.TimeOutCanvas = root.transform.Find("TimeOutCanvas")?.gameObject;
+        timer.TimeOutCanvas = b.TimeOutCanvas;
         collect.Timer = timer;
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class GameScene
     static void BuildPlaces(Refs b)
     {
         b.OrderScene = BuildOrderCounter(b);
-        b.PickupScene = BuildPickupArea(b);
+        b.Pickup = BuildPickupArea(b);
         b.CuttingScene = BuildCuttingTable(b);
         b.LemonScene = BuildJuiceMachine(b);
         b.DressingScene = BuildDressingTable(b);
@@ -122,8 +122,8 @@ public sealed partial class GameScene
         sparkle.spread = 180;
         sparkle.gravity = 0;
         sparkle.speed = 0.6f;
-        b.GM.VfxManager = new GameObject("VfxManager", root.transform).AddComponent<VfxManager>();
-        b.GM.VfxManager.ItemSparkle = sparkle;
+        b.Vfx = new GameObject("VfxManager", root.transform).AddComponent<VfxManager>();
+        b.Vfx.ItemSparkle = sparkle;
         return root;
     }
 
@@ -138,17 +138,24 @@ public sealed partial class GameScene
         return stand;
     }
 
-    static GameObject BuildPickupArea(Refs b)
+    /// <summary>The pickup kitchen's parts its play is built on.</summary>
+    sealed record PickupPlace(GameObject Root, Transform Camera, GameObject[] Walls, (GameObject Stand, VeggieType Kind)[] Stands,
+        GameObject Basket, GameObject Cook, Transform CarryHolder);
+
+    static PickupPlace BuildPickupArea(Refs b)
     {
         var root = new GameObject("PickupScene");
-        Camera(root.transform, "PickupCamera", new Vector3(0, 13.5f, -9.6f), new Vector3(54, 0, 0), 50, Color.Hex("#FFE8C8"));
+        var camera = Camera(root.transform, "PickupCamera", new Vector3(0, 13.5f, -9.6f), new Vector3(54, 0, 0), 50, Color.Hex("#FFE8C8"));
         Sun(root.transform, new Vector3(55, -30, 0));
         for (int x = -3; x <= 3; x++)
             for (int z = -3; z <= 2; z++)
                 Mesh(root.transform, $"Tile{x}_{z}", M.Cube, ((x + z) & 1) == 0 ? Color.Hex("#BFE3CC") : Color.Hex("#F1EBDD"), new Vector3(x * 1.6f, -0.05f, z * 1.6f + 0.8f), new Vector3(1.6f, 0.1f, 1.6f));
-        Mesh(root.transform, "BackWall", M.Cube, Palette.Wall, new Vector3(0, 2, 4.7f), new Vector3(11.5f, 4, 0.3f));
-        Mesh(root.transform, "LeftWall", M.Cube, Palette.Wall, new Vector3(-5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10));
-        Mesh(root.transform, "RightWall", M.Cube, Palette.Wall, new Vector3(5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10));
+        var walls = new[]
+        {
+            Mesh(root.transform, "BackWall", M.Cube, Palette.Wall, new Vector3(0, 2, 4.7f), new Vector3(11.5f, 4, 0.3f)),
+            Mesh(root.transform, "LeftWall", M.Cube, Palette.Wall, new Vector3(-5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10)),
+            Mesh(root.transform, "RightWall", M.Cube, Palette.Wall, new Vector3(5.7f, 1, 0.8f), new Vector3(0.3f, 2, 10)),
+        };
 
         var kinds = new[] { VeggieType.Parsley, VeggieType.Tomato, VeggieType.SpringOnion, VeggieType.Mint, VeggieType.Cucumber, VeggieType.GemLettuces, VeggieType.Radish };
         // Spaced so that each stand's zone (its mat) and the basket's lie more than the cook's
@@ -156,7 +163,8 @@ public sealed partial class GameScene
         // the next starts the next one's pick, and a hand-in never starts a pick.
         var spots = new[] { new Vector3(-4, 0, 3.4f), new Vector3(-1.35f, 0, 3.4f), new Vector3(1.35f, 0, 3.4f), new Vector3(4, 0, 3.4f), new Vector3(-4.3f, 0, -0.2f), new Vector3(4.3f, 0, -0.2f), new Vector3(-4.3f, 0, -2.8f) };
         var stands = Empty(root.transform, "Stands", Vector3.Zero);
-        for (int i = 0; i < kinds.Length; i++) Stand(stands.transform, b.Templates[kinds[i]], spots[i]);
+        var standKinds = new (GameObject, VeggieType)[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++) standKinds[i] = (Stand(stands.transform, b.Templates[kinds[i]], spots[i]), kinds[i]);
 
         var basket = Empty(root.transform, "Basket", new Vector3(2.8f, 0, -3.0f));
         Mesh(basket.transform, "Weave", M.Cylinder, Palette.WoodDark, new Vector3(0, 0.4f, 0), new Vector3(1.4f, 0.8f, 1.4f));
@@ -165,11 +173,10 @@ public sealed partial class GameScene
 
         var cook = Person(root.transform, "Cook", new Vector3(0, 0, -0.6f), Palette.Leaf, true, 0);
         b.GM.Character = cook;
-        Empty(cook.transform, "CarryHolder", new Vector3(0, 1.2f, 0.55f)).transform.SetAsFirstSibling();
+        var holder = Empty(cook.transform, "CarryHolder", new Vector3(0, 1.2f, 0.55f)).transform;
+        holder.SetAsFirstSibling();
 
-        var collect = new GameObject("CollectIngridentsManager", b.Save.transform.parent).AddComponent<CollectIngridentsManager>();
-        b.Collect = collect;
-        collect.SaveTest = b.Save;
+        var collect = b.Collect;
         var elements = new List<GameObject>();
         foreach (var d in Decorations.All)
         {
@@ -178,7 +185,7 @@ public sealed partial class GameScene
             elements.Add(deco);
         }
         collect.StoreElements = elements.ToArray();
-        return root;
+        return new PickupPlace(root, camera.transform, walls, standKinds, basket, cook, holder);
     }
 
     static GameObject BuildCuttingTable(Refs b)
@@ -189,8 +196,8 @@ public sealed partial class GameScene
         var cuttingCamera = Camera(root.transform, "CuttingCamera", new Vector3(-3.0f, 3.1f, -2.3f), new Vector3(21, 45, 0), 60, Color.Hex("#DDEFF7"));
         Sun(root.transform, new Vector3(50, -20, 0), 1.05f);
         Mesh(root.transform, "Floor", M.Cube, Palette.TileDark, new Vector3(0, -0.05f, 2), new Vector3(16, 0.1f, 12));
-        Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
-        Mesh(root.transform, "Belt", M.Cube, Color.Hex("#3B4450"), new Vector3(0, 0.9f, 0), new Vector3(12, 0.1f, 1.2f));
+        var table = Mesh(root.transform, "Table", M.RoundedCube, Palette.Wood, new Vector3(0, 0.42f, 0.2f), new Vector3(11, 0.84f, 2.6f));
+        var belt = Mesh(root.transform, "Belt", M.Cube, Color.Hex("#3B4450"), new Vector3(0, 0.9f, 0), new Vector3(12, 0.1f, 1.2f));
         for (int i = -6; i <= 6; i++)
             Mesh(root.transform, "Roller" + i, M.Cylinder, Palette.Steel, new Vector3(i, 0.86f, -0.66f), new Vector3(0.12f, 0.08f, 0.12f), new Vector3(90, 0, 0));
         Mesh(root.transform, "BeltEdgeFront", M.Cube, Palette.Steel, new Vector3(0, 0.96f, -0.64f), new Vector3(12, 0.06f, 0.06f));
@@ -200,7 +207,7 @@ public sealed partial class GameScene
         conveyor.AddComponent<MovingObject>();
         b.GM.SpawnedVeggiesParent = conveyor;
 
-        BuildKnifeStation(b, root);
+        BuildKnifeStation(b, root, belt, table);
 
         // The warning word hangs in front of the camera, facing it, in a box the view holds whole:
         // a long name breaks onto two lines or shrinks rather than running off the side. Its outline
@@ -239,12 +246,12 @@ public sealed partial class GameScene
         Mesh(machine.transform, "Base", M.RoundedCube, Palette.Leaf, new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.3f, 1.2f));
         Mesh(machine.transform, "Column", M.RoundedCube, Palette.Leaf, new Vector3(0, 1.1f, 0.45f), new Vector3(0.5f, 1.9f, 0.4f));
         Mesh(machine.transform, "Arm", M.RoundedCube, Palette.LeafDark, new Vector3(0, 1.95f, 0.05f), new Vector3(0.6f, 0.25f, 1.0f));
-        Mesh(machine.transform, "Lemon", M.Sphere, Color.Hex("#FFD93B"), new Vector3(0, 1.35f, -0.2f), new Vector3(0.55f, 0.45f, 0.55f));
+        var lemon = Mesh(machine.transform, "Lemon", M.Sphere, Color.Hex("#FFD93B"), new Vector3(0, 1.35f, -0.2f), new Vector3(0.55f, 0.45f, 0.55f));
         var glass = Empty(root.transform, "Glass", new Vector3(0, 1.3f, 0.6f));
         Mesh(glass.transform, "Cup", M.Cylinder, Color.Hex("#E6F6FF").WithAlpha(0.55f), new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
         for (int i = 0; i < 3; i++)
             Mesh(root.transform, "SpareLemon" + i, M.Sphere, Color.Hex("#FFD93B"), new Vector3(1.5f + i * 0.45f, 1.2f, 0.2f + (i % 2) * 0.3f), new Vector3(0.42f, 0.36f, 0.36f));
-        BuildJuiceStage(b, root, machine, glass);
+        BuildJuiceStage(b, root, lemon, glass);
         return root;
     }
 
@@ -267,7 +274,7 @@ public sealed partial class GameScene
         dressing.PitaBreadPlate = Plate(root.transform, "PitaBreadPlate", new Vector3(2.1f, 1.05f, 1.4f), Color.Hex("#E0B070"));
         dressing.TabboulehSaladIngredients = Ingredients(root.transform, "TabboulehSaladIngredients", new[] { Palette.LeafDark, Palette.Leaf, Palette.Tomato, Color.Hex("#EAF5DA") });
         dressing.FattoushSaladIngredients = Ingredients(root.transform, "FattoushSaladIngredients", new[] { Color.Hex("#8FD17A"), Palette.Tomato, Color.Hex("#E2376F"), Color.Hex("#3E9B45") });
-        b.GM.DressingStageManager = dressing;
+        b.Dressing = dressing;
 
         BuildSpiceShelf(b, root);
         return root;

@@ -21,6 +21,8 @@ public static class Palette
     public static readonly Color Wall = Color.Hex("#F7D9B5");
     public static readonly Color Ink = Color.Hex("#4A3426");
     public static readonly Color Shade = new(0, 0, 0, 0.55f);
+    /// <summary>The warm see-through dark behind the counters at the top and over the screen under a card.</summary>
+    public static readonly Color Dim = new(0.1f, 0.07f, 0.05f, 0.55f);
     public static readonly Color Steel = Color.Hex("#B9C3CC");
     public static readonly Color Berry = Color.Hex("#D94C8C");
     public static readonly Color Purple = Color.Hex("#8E63D9");

@@ -2,15 +2,21 @@ using System.Numerics;
 using Verdanto.Engine;
 using Verdanto.Game.Scenes.Content;
 using static Verdanto.Game.Scenes.Props;
+using static Verdanto.Game.Scenes.Pieces;
 using static Verdanto.Game.Scenes.Ui;
 using M = Verdanto.Engine.Mesh;
 
 namespace Verdanto.Game.Scenes;
 
-/// <summary>Builds the decoration shop: the kitchen model, the items for sale, the cash and the back button.</summary>
+/// <summary>
+/// Builds the decoration shop in plain steps: its managers, the kitchen model with every item for
+/// sale in its place (hidden until bought), the notice line, the shop's screen, then the wiring.
+/// </summary>
 public sealed class ShopScene : ISceneBuilder
 {
     public string Name => "ShopScene";
+
+    const int ItemsPerRow = 3;
 
     public void Build(Scene scene)
     {
@@ -19,8 +25,16 @@ public sealed class ShopScene : ISceneBuilder
         var save = new GameObject("SaveData", managers.transform).AddComponent<SaveTest>();
         save.SaveObject = Decorations.StartingRecord();
         var shop = new GameObject("ShopManager", managers.transform).AddComponent<ShopManager>();
-        shop.SaveTest = save;
 
+        BuildKitchen(shop);
+        NoticeCanvas();
+        BuildScreen(shop);
+        shop.SaveTest = save;
+    }
+
+    /// <summary>The kitchen the shop shows, and each item's model there, with the piece it replaces.</summary>
+    static void BuildKitchen(ShopManager shop)
+    {
         var kitchen = new GameObject("Kitchen");
         Camera(kitchen.transform, "ShopCamera", new Vector3(0, 3.6f, -9.8f), new Vector3(21, 0, 0), 48, Color.Hex("#FFE8C8"));
         Sun(kitchen.transform, new Vector3(50, -30, 0));
@@ -36,37 +50,8 @@ public sealed class ShopScene : ISceneBuilder
             ["Painting"] = Mesh(kitchen.transform, "PlainFrame", M.Cube, Color.Hex("#E8D9C4"), new Vector3(2.4f, 2.6f, 4.44f), new Vector3(1.4f, 0.9f, 0.04f)),
             ["Lamp"] = Mesh(kitchen.transform, "OldLamp", M.Cylinder, Palette.TileDark, new Vector3(3.2f, 0.9f, 3.4f), new Vector3(0.3f, 0.9f, 0.3f)),
         };
-
-        NoticeCanvas();
-        var canvas = Canvas("ShopCanvas", 10);
-        var safe = SafePanel(canvas);
-        var cashPill = Image(safe.transform, "CashPill", Pill, new Color(0.1f, 0.07f, 0.05f, 0.55f), TopRight, new Vector2(-230, -90), new Vector2(360, 100));
-        Image(cashPill.transform, "Coin", Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange), Color.white, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
-        shop.CurrentCurrencyText = Text(cashPill.transform, "CashText", "0", 56, Color.white, Center, new Vector2(40, 0), new Vector2(240, 90));
-        IconButton(safe.transform, "BackButton", Sprite("back", SpriteShape.Back, Color.white), Palette.Tomato, TopLeft, new Vector2(100, -90), 130, () => shop.Onclick_BackButton());
-        Text(safe.transform, "Title", "Decorations", 78, Color.white, Top, new Vector2(0, -220), new Vector2(800, 110), TextAnchor.MiddleCenter, Palette.Ink);
-
-        var panel = Image(safe.transform, "StorePanel", Rounded, Palette.Paper, Bottom, new Vector2(0, ShopManager.StoreOpenY), new Vector2(1040, 1160), true);
-        panel.rectTransform.pivot = new Vector2(0.5f, 1f);
-        shop.RectTransform = panel.rectTransform;
-        var open = true;
-        Button? handle = null;
-        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, Top, new Vector2(0, 0), 100, () =>
+        foreach (var d in Decorations.All)
         {
-            open = !open;
-            if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
-            // The arrow points the way the panel will go next.
-            handle!.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
-        });
-        handle.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, -90);
-        var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, Top, new Vector2(0, -110), new Vector2(380, 100), null, 46);
-        shop.TablesTabButton = tab;
-        shop.TapOneButton = tab;
-
-        for (int i = 0; i < Decorations.All.Length; i++)
-        {
-            var d = Decorations.All[i];
-            // The price tag is the button's second child: the part a purchase hides.
             var model = Mesh(kitchen.transform, d.Name + " Model", Of(d.Shape), d.Color, d.KitchenPosition, d.Scale);
             model.SetActive(false);
             shop.DecorationsItems.Add(new ShopItem
@@ -76,8 +61,52 @@ public sealed class ShopScene : ISceneBuilder
                 model = model,
                 DefaultObject = defaults.GetValueOrDefault(d.Name),
             });
-            int col = i % 3, row = i / 3;
-            var button = Button(panel.transform, d.Name, "", Palette.Cream, Top, new Vector2(-330 + col * 330, -330 - row * 360), new Vector2(300, 330), null);
+        }
+    }
+
+    /// <summary>The cash, the back button, the title and the sliding store panel with a button per item.</summary>
+    static void BuildScreen(ShopManager shop)
+    {
+        var canvas = Canvas("ShopCanvas", 10);
+        var safe = SafePanel(canvas);
+        shop.CurrentCurrencyText = CashPill(safe.transform, At(TopRight, -230, -90, 360, 100), 56, At(Center, 40, 0, 240, 90)).Number;
+        IconButton(safe.transform, "BackButton", Sprite("back", SpriteShape.Back, Color.white), Palette.Tomato, At(TopLeft, 100, -90, 130, 130), () => shop.Onclick_BackButton());
+        Text(safe.transform, "Title", "Decorations", 78, Color.white, At(Top, 0, -220, 800, 110), TextAnchor.MiddleCenter, Palette.Ink);
+
+        var panel = Image(safe.transform, "StorePanel", Rounded, Palette.Paper, At(Bottom, 0, ShopManager.StoreOpenY, 1040, 1160), true);
+        panel.rectTransform.pivot = new Vector2(0.5f, 1f);
+        shop.RectTransform = panel.rectTransform;
+        var open = true;
+        Button? handle = null;
+        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
+        {
+            open = !open;
+            if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
+            // The arrow points the way the panel will go next.
+            handle!.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
+        });
+        handle.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, -90);
+        var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, At(Top, 0, -110, 380, 100), null, 46);
+        shop.TablesTabButton = tab;
+        shop.TapOneButton = tab;
+
+        // The items three to a row, the rows one under another below the tab.
+        var grid = Node(panel.transform, "Items", new Placement(Top, new Vector2(0, -165), new Vector2(960, 990), new Vector2(0.5f, 1)));
+        var rows = grid.AddComponent<VerticalLayoutGroup>();
+        rows.spacing = 30;
+        rows.childAlignment = TextAnchor.UpperCenter;
+        HorizontalLayoutGroup? row = null;
+        for (int i = 0; i < Decorations.All.Length; i++)
+        {
+            var d = Decorations.All[i];
+            if (i % ItemsPerRow == 0)
+            {
+                // A short last row keeps its items under the first ones.
+                row = Sized(Node(grid.transform, "Row" + i / ItemsPerRow, Centred(960, 330)).AddComponent<HorizontalLayoutGroup>(), 960, 330);
+                row.spacing = 30;
+                row.childAlignment = TextAnchor.MiddleLeft;
+            }
+            var button = Button(row!.transform, d.Name, "", Palette.Cream, Centred(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));
             var content = Stretch(button.transform, "Content");
             var icon = d.Name switch
@@ -88,12 +117,13 @@ public sealed class ShopScene : ISceneBuilder
                 "Rug" => Sprite("deco-rug", SpriteShape.Ring, d.Color, Palette.Berry),
                 _ => Sprite("deco-" + d.Name, SpriteShape.Star, d.Color, Palette.Orange),
             };
-            Image(content.transform, "Icon", icon, Color.white, Top, new Vector2(0, -100), new Vector2(160, 160));
-            Text(content.transform, "Name", d.Name, 44, Palette.Ink, Bottom, new Vector2(0, 110), new Vector2(280, 60));
-            Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, Bottom, new Vector2(0, 45), new Vector2(260, 60));
-            var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, Bottom, new Vector2(0, 45), new Vector2(220, 70));
-            Image(price.transform, "Coin", Sprite("coin", SpriteShape.Coin, Palette.Sun, Palette.Orange), Color.white, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
-            Text(price.transform, "Price", d.Price.ToString(), 42, Palette.Ink, Center, new Vector2(25, 0), new Vector2(140, 60));
+            Image(content.transform, "Icon", icon, Color.white, At(Top, 0, -100, 160, 160));
+            Text(content.transform, "Name", d.Name, 44, Palette.Ink, At(Bottom, 0, 110, 280, 60));
+            Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, At(Bottom, 0, 45, 260, 60));
+            // The price tag is the button's second child: the part a purchase hides.
+            var price = Image(button.transform, "PriceTag", Pill, Palette.Sun, At(Bottom, 0, 45, 220, 70));
+            Image(price.transform, "Coin", Coin, Color.white, At(Left, 40, 0, 56, 56));
+            Text(price.transform, "Price", d.Price.ToString(), 42, Palette.Ink, At(Center, 25, 0, 140, 60));
             shop.DecorationsButtons.Add(button);
         }
     }

@@ -66,7 +66,7 @@ public static class Ui
     /// <summary>A row of children side by side, sized to them.</summary>
     public static HorizontalLayoutGroup Row(Transform parent, string name, float spacing, float height)
     {
-        var go = Node(parent, name, Center, Vector2.Zero, new Vector2(10, height));
+        var go = Node(parent, name, Centred(10, height));
         var g = go.AddComponent<HorizontalLayoutGroup>();
         g.spacing = spacing;
         g.fitToContent = true;
@@ -83,17 +83,16 @@ public static class Ui
         return c;
     }
 
-    public static RectTransform Rect(GameObject go, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = go.rectTransform!;
-        rt.Place(anchor, pos, size, pivot);
-        return rt;
-    }
+    /// <summary>An element hung from <paramref name="anchor"/>, offset by (x, y), w by h in size.</summary>
+    public static Placement At(Vector2 anchor, float x, float y, float w, float h) => new(anchor, new Vector2(x, y), new Vector2(w, h));
 
-    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    /// <summary>An element w by h in size in the middle of its parent (or where its parent's stack puts it).</summary>
+    public static Placement Centred(float w, float h) => new(Center, Vector2.Zero, new Vector2(w, h));
+
+    public static GameObject Node(Transform parent, string name, Placement at)
     {
         var go = GameObject.CreateUI(name, parent);
-        Rect(go, anchor, pos, size);
+        at.ApplyTo(go.rectTransform!);
         return go;
     }
 
@@ -104,9 +103,9 @@ public static class Ui
         return go;
     }
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool catches = false)
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Placement at, bool catches = false)
     {
-        var go = Node(parent, name, anchor, pos, size);
+        var go = Node(parent, name, at);
         var img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
@@ -124,9 +123,9 @@ public static class Ui
         return img;
     }
 
-    public static Text Text(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, Color? outline = null)
+    public static Text Text(Transform parent, string name, string text, float size, Color color, Placement at, TextAnchor align = TextAnchor.MiddleCenter, Color? outline = null)
     {
-        var go = Node(parent, name, anchor, pos, box);
+        var go = Node(parent, name, at);
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
@@ -137,29 +136,30 @@ public static class Ui
     }
 
     /// <summary>A rounded button with a label; the click calls <paramref name="onClick"/>.</summary>
-    public static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 pos, Vector2 size, Action? onClick, float labelSize = 56, Color? labelColor = null)
+    public static Button Button(Transform parent, string name, string label, Color color, Placement at, Action? onClick, float labelSize = 56, Color? labelColor = null)
     {
-        var img = Image(parent, name, Pill, color, anchor, pos, size, true);
+        var img = Image(parent, name, Pill, color, at, true);
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddListener(onClick);
         if (label.Length > 0)
         {
-            var t = Text(img.transform, "Label", label, labelSize, labelColor ?? Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 8));
+            var t = Text(img.transform, "Label", label, labelSize, labelColor ?? Color.white, new Placement(Center, Vector2.Zero, at.Size - new Vector2(24, 8)));
             t.rectTransform.Stretch();
             t.outline = new Color(0, 0, 0, 0.25f);
         }
         return b;
     }
 
-    /// <summary>A round icon button.</summary>
-    public static Button IconButton(Transform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 pos, float size, Action? onClick)
+    /// <summary>A round icon button, as wide as <paramref name="at"/> says.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, Color color, Placement at, Action? onClick)
     {
-        var img = Image(parent, name, Round, color, anchor, pos, new Vector2(size), true);
+        var img = Image(parent, name, Round, color, at, true);
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddListener(onClick);
-        Image(img.transform, "Icon", icon, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f));
+        var side = at.Size.X * 0.62f;
+        Image(img.transform, "Icon", icon, Color.white, Centred(side, side));
         return b;
     }
 
@@ -172,10 +172,10 @@ public static class Ui
         var canvas = Canvas("NoticeCanvas", 95);
         var safe = SafePanel(canvas);
         var notice = canvas.AddComponent<ScreenNotice>();
-        var pill = Image(safe.transform, "Notice", Pill, new Color(0.12f, 0.08f, 0.06f, 0.88f), Top, new Vector2(0, -250), new Vector2(960, 120));
+        var pill = Image(safe.transform, "Notice", Pill, new Color(0.12f, 0.08f, 0.06f, 0.88f), At(Top, 0, -250, 960, 120));
         notice.Group = pill.gameObject.AddComponent<CanvasGroup>();
         notice.Group.blocksRaycasts = false;
-        notice.Words = Text(pill.transform, "Words", "", 40, Color.white, Center, Vector2.Zero, new Vector2(900, 100));
+        notice.Words = Text(pill.transform, "Words", "", 40, Color.white, Centred(900, 100));
         pill.gameObject.SetActive(false);
         return notice;
     }
@@ -187,4 +187,6 @@ public static class Ui
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
 }

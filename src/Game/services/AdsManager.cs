@@ -394,17 +394,6 @@ public class AdsManager : Component
         mediationDebuggerButton?.onClick.RemoveListener(s.ShowMediationDebugger);
     }
 
-    // ---- what tests and the debugger read -----------------------------------------------------
-
-    internal bool IsBannerShowing => isBannerShowing;
-    internal bool IsMRecShowing => isMRecShowing;
-    internal RewardType CurrentRewardType => rewardType;
-    internal int InterstitialRetryAttempt => interstitialRetryAttempt;
-    internal int RewardedRetryAttempt => rewardedRetryAttempt;
-    internal int RewardedInterstitialRetryAttempt => rewardedInterstitialRetryAttempt;
-    internal void SetUpRewardedInterstitialForTests() => InitializeRewardedInterstitialAds();
-    internal void SetUpMRecForTests() => InitializeMRecAds();
-    internal void ToggleMRecForTests() => ToggleMRecVisibility();
 }
 
 /// <summary>The log texts of one full-screen ad format.</summary>

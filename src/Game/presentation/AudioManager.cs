@@ -1,0 +1,30 @@
+using Verdanto.Engine;
+
+namespace Verdanto.Game;
+
+/// <summary>Plays the cutting stage's effects: 0 a chop, 1 an obstacle hit.</summary>
+public class AudioManager : Component
+{
+    public static AudioManager? Instance;
+
+    public AudioSource? AudioSource;
+    public AudioClip[] AudioClips = Array.Empty<AudioClip>();
+
+    public const int Chop = 0;
+    public const int ObstacleHit = 1;
+
+    protected override void Awake()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    public void PlaySoundEffect(int index)
+    {
+        if (SFXManager.Instance is not { CanPlaySFX: true } || AudioSource is null || index < 0 || index >= AudioClips.Length) return;
+        AudioSource.clip = AudioClips[index];
+        AudioSource.Play();
+    }
+
+    public void StopSoundEffect() => AudioSource?.Stop();
+    public void StopLoopingOption() { if (AudioSource is not null) AudioSource.loop = false; }
+}
