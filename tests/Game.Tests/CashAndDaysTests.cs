@@ -5,8 +5,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>Cash and jar at the start of a day, the jar reset, payouts and the day number.</summary>
 public class CashAndDaysTests
 {
-    static string Save(int cash, int jar, int day = 3) =>
-        $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":{jar},\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int cash, int jar, int day = 3) => SaveRecords.Record(cash, jar, day);
 
     [Theory]
     [InlineData(620, 499, 620, 499)]

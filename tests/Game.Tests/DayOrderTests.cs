@@ -6,8 +6,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>Which recipe, salad, dishes, plates and book pages a day opens with.</summary>
 public class DayOrderTests
 {
-    static string Save(int day) =>
-        $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day) => SaveRecords.Record(day: day);
 
     public static TheoryData<int, int, SaladType> Bands => new()
     {

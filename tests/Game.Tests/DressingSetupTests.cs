@@ -3,8 +3,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>The dressing table's salad version by day, and the drop of the ingredients into the bowl.</summary>
 public class DressingSetupTests
 {
-    static string Save(int day) =>
-        $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day) => SaveRecords.Record(day: day);
 
     static GameWorld AtTheLemonStage(int day)
     {

@@ -8,8 +8,7 @@ public class EarningsTests
 {
     const int StartCash = 320, StartJar = 140;
 
-    static string Save(int cash, int jar) =>
-        $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":{jar},\"NumberOfInitialCustomers\":3,\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int cash, int jar) => SaveRecords.Record(cash, jar, 3);
 
     static SaveObject Saved(GameWorld w) => SaveManager.FromJson(File.ReadAllText(w.SaveFile));
 

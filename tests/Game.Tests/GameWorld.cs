@@ -120,17 +120,16 @@ public sealed class GameWorld : IDisposable
     {
         var button = Find<Button>(buttonName);
         Assert.True(button.gameObject.activeInHierarchy, $"{buttonName} is not on screen");
-        var rt = button.gameObject.rectTransform!;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rt.GetScreenCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Input.Feed.Press(centre);
+        Input.Feed.Press(button.gameObject.rectTransform!.CentreOnScreen());
         Step();
         Input.Feed.Release();
         Step();
     }
 
     public string SaveFile => Path.Combine(DataDir, "SaveData", "MyData.txt");
+
+    /// <summary>Writes <paramref name="record"/> as the save file, in the game's own form.</summary>
+    public void WriteSave(SaveObject record) => WriteSave(SaveManager.ToJson(record));
 
     public void WriteSave(string json)
     {

@@ -7,8 +7,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>The pickup counts with their ticks and the chopping bars with their praise, warning and shake.</summary>
 public class IndicatorTests
 {
-    static string Save(int day) =>
-        $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day) => SaveRecords.Record(day: day);
 
     static GameWorld OnDay(int day)
     {

@@ -258,7 +258,7 @@ public class IngredientCollectionTests
     public void Up_to_half_of_a_bigger_order_missing_is_bad_and_more_is_very_bad(int day, int missing, EvaluationType verdict)
     {
         using var w = new GameWorld();
-        w.WriteSave($"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
+        w.WriteSave(SaveRecords.Record(day: day));
         w.Launch();
         w.Flow.StartPickupState();
         var recipe = w.GM.OrderManager!.GeneratedRecipe!.RecipeVeggies;

@@ -13,7 +13,7 @@ public class PickupBotTests
     public void The_bot_walks_the_cook_to_every_needed_stand_and_the_basket_with_the_joystick(int day)
     {
         using var w = new GameWorld();
-        w.WriteSave($"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
+        w.WriteSave(SaveRecords.Record(day: day));
         VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 1 });
         VerdantoGame.Start(w.Engine);
         int frames = 0;

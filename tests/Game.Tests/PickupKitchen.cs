@@ -81,7 +81,7 @@ public sealed class PickupKitchen : IDisposable
 
     // ---- the joystick, as a finger drives it ---------------------------------------------------
 
-    public Vector2 StickPress => Centre(W.Find("JoystickArea").rectTransform!);
+    public Vector2 StickPress => W.Find("JoystickArea").rectTransform!.CentreOnScreen();
 
     /// <summary>Puts a finger down on the joystick area and drags it by a reading of the stick.</summary>
     public void Hold(Vector2 reading)
@@ -100,13 +100,6 @@ public sealed class PickupKitchen : IDisposable
     {
         Input.Feed.Release();
         Frame();
-    }
-
-    static Vector2 Centre(RectTransform rt)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rt.GetScreenCorners(c);
-        return (c[0] + c[2]) / 2;
     }
 
     public void Dispose() => W.Dispose();

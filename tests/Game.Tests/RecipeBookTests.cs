@@ -9,7 +9,7 @@ public class RecipeBookTests
     static GameWorld OnDay(int day)
     {
         var w = new GameWorld();
-        w.WriteSave($"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
+        w.WriteSave(SaveRecords.Record(day: day));
         return w.Launch();
     }
 

@@ -19,8 +19,7 @@ public class RecipeMailTests
     const string LittleTabboulehLetter = "Little Tabbouleh\n\nVeggies: parsley, tomato and spring onion.\nDressing: oil, lemon and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
     const string FattoushLetter = "Fattoush\n\nVeggies: gem lettuce, tomato, cucumber, radish, spring onion and mint.\nDressing: oil, lemon, sumac and salt.\n\nWash and finely chop the veggies, toss them in a bowl with the dressing and serve at once.";
 
-    static string Save(int day) =>
-        $"{{\"PlayerCurrency\":0,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day) => SaveRecords.Record(day: day);
 
     /// <summary>Puts a mail service in place for one test and the game's own back afterwards.</summary>
     sealed class UsingMail : IDisposable
@@ -66,9 +65,7 @@ public class RecipeMailTests
     {
         var rt = w.Find(fieldName).rectTransform!;
         Assert.True(rt.gameObject.activeInHierarchy, $"{fieldName} is not on screen");
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rt.GetScreenCorners(corners);
-        Input.Feed.Press((corners[0] + corners[2]) / 2);
+        Input.Feed.Press(rt.CentreOnScreen());
         w.Step();
         Input.Feed.Release();
         w.Step();

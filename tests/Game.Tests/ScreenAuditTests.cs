@@ -15,15 +15,15 @@ public class ScreenAuditTests
     /// <summary>A phone's cut-outs: a notch at the top and the home bar at the foot.</summary>
     static readonly Rect Notched = new(0, 17, Width, Height - 17 - 22);
 
-    static string Save(int day, int cash = 150, int jar = 0, bool bought = false) =>
-        $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":{jar},\"NumberOfInitialCustomers\":{day},\"Decorations\":[{string.Join(",", Enumerable.Repeat(bought ? "true" : "false", 5))}],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day, int cash = 150, int jar = 0, bool bought = false) =>
+        SaveRecords.Record(cash, jar, day, [.. Enumerable.Repeat(bought, 5)]);
 
     sealed class Walk : IDisposable
     {
         public readonly GameWorld W;
         public readonly ScreenAudit Audit;
 
-        public Walk(ScreenAudit audit, string? save = null, string? ads = "length=3")
+        public Walk(ScreenAudit audit, SaveObject? save = null, string? ads = "length=3")
         {
             W = new GameWorld();
             Screen.SetSize(Width, Height);
@@ -45,9 +45,7 @@ public class ScreenAuditTests
             var button = roots.SelectMany(r => r.GetComponentsInChildren<Button>())
                 .FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
                 ?? throw new InvalidOperationException($"{name} is not on screen");
-            Span<Vector2> c = stackalloc Vector2[4];
-            button.gameObject.rectTransform!.GetScreenCorners(c);
-            Input.Feed.Press((c[0] + c[2]) / 2);
+            Input.Feed.Press(button.gameObject.rectTransform!.CentreOnScreen());
             W.Step();
             Input.Feed.Release();
             W.Step();

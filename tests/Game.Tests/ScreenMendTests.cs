@@ -7,8 +7,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>What the screen audit cannot see by itself: colours, pictures and the cash flight.</summary>
 public class ScreenMendTests
 {
-    static string Save(int day, int jar) =>
-        $"{{\"PlayerCurrency\":100,\"CollectedDonationValue\":{jar},\"NumberOfInitialCustomers\":{day},\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int day, int jar) => SaveRecords.Record(100, jar, day);
 
     static GameWorld AtTheDonation(int day, int jar)
     {
@@ -84,7 +83,7 @@ public class ReceiptTests
     public void The_receipt_closes_to_its_header_above_the_banner_and_opens_again()
     {
         using var w = new GameWorld();
-        w.WriteSave("{\"PlayerCurrency\":100,\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":4,\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}");
+        w.WriteSave(SaveRecords.Record(100, 0, 4));
         w.Launch();
         w.ReachEarningChoices();
         w.Run(2.5f);

@@ -5,8 +5,7 @@ namespace Verdanto.Game.Tests;
 /// <summary>The decoration shop: what can be bought, what a purchase writes, and what the kitchen shows.</summary>
 public class ShopTests
 {
-    static string Save(int cash, params bool[] flags) =>
-        $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":2,\"Decorations\":[{string.Join(",", (flags.Length == 0 ? new bool[5] : flags).Select(f => f ? "true" : "false"))}],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}";
+    static SaveObject Save(int cash, params bool[] flags) => SaveRecords.Record(cash, day: 2, decorations: flags);
 
     static ShopManager OpenShop(GameWorld w)
     {

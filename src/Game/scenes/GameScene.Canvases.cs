@@ -25,16 +25,13 @@ public sealed partial class GameScene
         var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, At(Top, 0, -390, 700, 440));
         var days = b.Days;
         // The day's ribbon on the card's top edge; the recipe's name, picture and the hint one under another.
-        var cardStack = card.gameObject.AddComponent<VerticalLayoutGroup>();
-        cardStack.padding = new Padding(30, 30, 80, 20);
-        cardStack.spacing = 12;
-        cardStack.childAlignment = TextAnchor.UpperCenter;
+        Stack<VerticalLayoutGroup>(card.gameObject, 12, TextAnchor.UpperCenter, new Padding(30, 30, 80, 20));
         var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, At(Top, 0, -10, 360, 100));
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Centred(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
-        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, At(Top, 0, 0, 640, 70)), 640, 70);
+        var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, At(Top, 0, 0, 640, 70)));
         var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Centred(230, 230));
-        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, At(Bottom, 0, 0, 600, 44)), 600, 44);
+        Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, At(Bottom, 0, 0, 600, 44)));
         b.Order.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
         ui.OrderSaladImage = recipeImage;
@@ -65,7 +62,7 @@ public sealed partial class GameScene
 
         var store = Canvas("StoreCanvas", 20);
         var storeSafe = SafePanel(store);
-        var storeStack = IconWithLabel(storeSafe.transform, "StoreStack", new Vector2(1, 0.5f), new Vector2(-110, 75));
+        var storeStack = IconWithLabel(storeSafe.transform, "StoreStack", Right, -110, 75);
         IconButton(storeStack, "StoreIcon", Sprite("store", SpriteShape.Store, Palette.Orange, Color.white), Palette.Orange, Centred(160, 160), () => ui.OnClickStoreIcon());
         Text(storeStack, "StoreLabel", "Shop", 36, Palette.Ink, Centred(200, 50), TextAnchor.MiddleCenter, Color.white);
         ui.StoreCanvas = store;
@@ -73,7 +70,7 @@ public sealed partial class GameScene
         var bookButtonCanvas = Canvas("OpenRecipeBookCanvas", 20);
         var bookSafe = SafePanel(bookButtonCanvas);
         var book = BuildRecipeBook(b);
-        var bookStack = IconWithLabel(bookSafe.transform, "BookStack", new Vector2(0, 0.5f), new Vector2(110, 75));
+        var bookStack = IconWithLabel(bookSafe.transform, "BookStack", Left, 110, 75);
         IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Centred(160, 160), () => book.SetActive(true));
         Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Centred(220, 50), TextAnchor.MiddleCenter, Color.white);
         ui.OpenRecipeBookCanvas = bookButtonCanvas;
@@ -140,7 +137,7 @@ public sealed partial class GameScene
         var dCard = Image(ScreenPanel(dressEnd).transform, "Card", Rounded, Panel, At(Bottom, 0, PromptStrip, 760, 300), true);
         dCard.rectTransform.pivot = new Vector2(0.5f, 0);
         var dStack = Column(dCard.transform, "Stack", 16, new Padding(30, 30, 24, 30), TextAnchor.MiddleCenter);
-        Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Centred(700, 90)), 700, 90);
+        Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Centred(700, 90)));
         Button(dStack.transform, "ServeButton", "SERVE", Palette.Leaf, Centred(420, 140), () => b.Flow.StartEvaluationState(), 64);
         ui.DressingStageEndCanvas = dressEnd;
 
@@ -171,15 +168,13 @@ public sealed partial class GameScene
 
         // The rows one under another below the ribbon; each row lays its icon, name and switch side by side.
         var rows = Node(card.transform, "Rows", At(Center, 0, -60, 760, 560));
-        var rowStack = rows.AddComponent<VerticalLayoutGroup>();
-        rowStack.spacing = 60;
-        rowStack.childAlignment = TextAnchor.MiddleCenter;
+        Stack<VerticalLayoutGroup>(rows, 60, TextAnchor.MiddleCenter);
 
         (GameObject on, GameObject off) SettingRow(string label, Sprite icon, Action turnOff, Action turnOn)
         {
             var row = Row(rows.transform, label + "Row", 40, 110);
             Image(row.transform, label + "Icon", icon, Color.white, Centred(100, 100));
-            Sized(Text(row.transform, label + "Label", label, 52, Palette.Ink, Centred(300, 80), TextAnchor.MiddleLeft), 300, 80);
+            Sized(Text(row.transform, label + "Label", label, 52, Palette.Ink, Centred(300, 80), TextAnchor.MiddleLeft));
             var onButton = Button(row.transform, label + "On", "ON", Palette.Leaf, Centred(220, 100), () => turnOff(), 46).gameObject;
             var offButton = Button(row.transform, label + "Off", "OFF", Color.Hex("#8A7763"), Centred(220, 100), () => turnOn(), 46).gameObject;
             offButton.SetActive(false);
@@ -195,15 +190,11 @@ public sealed partial class GameScene
         return canvas;
     }
 
-    /// <summary>A centred card over a dimmed screen, with a title and a line.</summary>
-    /// <summary>A round button over its name: a small stack that sizes itself to the two.</summary>
-    static Transform IconWithLabel(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    /// <summary>A round button over its name: a small stack, hung from <paramref name="anchor"/>, that sizes itself to the two.</summary>
+    static Transform IconWithLabel(Transform parent, string name, Vector2 anchor, float x, float y)
     {
-        var go = Node(parent, name, new Placement(anchor, pos, new Vector2(220, 220)));
-        var stack = go.AddComponent<VerticalLayoutGroup>();
-        stack.spacing = 4;
-        stack.fitToContent = true;
-        stack.childAlignment = TextAnchor.UpperCenter;
+        var go = Node(parent, name, At(anchor, x, y, 220, 220));
+        Stack<VerticalLayoutGroup>(go, 4, TextAnchor.UpperCenter, fit: true);
         return go.transform;
     }
 
@@ -216,16 +207,12 @@ public sealed partial class GameScene
         FullImage(canvas.transform, "Dim", null, Dim);
         var screen = ScreenPanel(canvas);
         var card = Image(screen.transform, "Card", Rounded, Panel, At(Center, 0, -40, 860, 640), true);
-        var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();
-        stack.padding = new Padding(40, 40, 110, 60);
-        stack.spacing = 28;
-        stack.childAlignment = TextAnchor.MiddleCenter;
-        stack.fitToContent = true;
+        Stack<VerticalLayoutGroup>(card.gameObject, 28, TextAnchor.MiddleCenter, new Padding(40, 40, 110, 60), fit: true);
         var ribbon = Image(card.transform, "Ribbon", Pill, Palette.Sun, At(Top, 0, 0, 620, 130));
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         var heading = Text(card.transform, "Title", title, 70, Palette.Ink, At(Top, 0, 0, 600, 120));
         heading.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        Sized(Text(card.transform, "Line", line, 42, Palette.WoodDark, Centred(760, 110)), 760, 110);
+        Sized(Text(card.transform, "Line", line, 42, Palette.WoodDark, Centred(760, 110)));
         return card;
     }
 
@@ -368,8 +355,8 @@ public sealed partial class GameScene
 
         // The column from the top bar down to NEXT DAY; the receipt has the foot of the screen to itself.
         var column = Column(screen.transform, "Column", 14, new Padding(0, 0, 170, 0)).transform;
-        Sized(Text(column, "Title", "Donation Jar", 80, Color.white, At(Top, 0, 0, 900, 100), TextAnchor.MiddleCenter, Palette.Ink), 900, 100);
-        var thanksText = Sized(Text(column, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Centred(1000, 90), TextAnchor.MiddleCenter, Palette.Ink), 1000, 90);
+        Sized(Text(column, "Title", "Donation Jar", 80, Color.white, At(Top, 0, 0, 900, 100), TextAnchor.MiddleCenter, Palette.Ink));
+        var thanksText = Sized(Text(column, "ThanksText", "Thank you! 500 donated", 64, Palette.Sun, Centred(1000, 90), TextAnchor.MiddleCenter, Palette.Ink));
         thanksText.transform.localScale = Vector3.Zero;
         dm.ThanksText = thanksText.gameObject;
 
@@ -403,7 +390,7 @@ public sealed partial class GameScene
         Sized(dm.EarnedCashValue, 200, 100);
         dm.EarnedCashGroup = earned.gameObject;
         // The interstitial's bonus shows on the donation screen, which that payout opens.
-        gm.ShowInterBonus = Sized(Text(column, "InterBonus", "Bonus!", 56, Palette.Sun, Centred(400, 70), TextAnchor.MiddleCenter, Palette.Ink), 400, 70);
+        gm.ShowInterBonus = Sized(Text(column, "InterBonus", "Bonus!", 56, Palette.Sun, Centred(400, 70), TextAnchor.MiddleCenter, Palette.Ink));
         gm.ShowInterBonus.transform.localScale = Vector3.Zero;
 
         // The coins that fly from the earned amount into the jar, and those that fly to the cash counter.
@@ -438,19 +425,14 @@ public sealed partial class GameScene
         dm.ReceiptOpened_YValue = ReceiptFoot;
         dm.ReceiptClosed_YValue = ReceiptFoot - (ReceiptHeight - ReceiptHeader);
         receipt.gameObject.SetActive(false);
-        var stack = receipt.gameObject.AddComponent<VerticalLayoutGroup>();
-        stack.padding = new Padding(0, 0, 10, 10);
-        stack.spacing = 8;
-        stack.childAlignment = TextAnchor.UpperCenter;
+        Stack<VerticalLayoutGroup>(receipt.gameObject, 8, TextAnchor.UpperCenter, new Padding(0, 0, 10, 10));
         var toggle = IconButton(receipt.transform, "ReceiptButton", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 90, 90), () => dm.OnclickReceiptButton());
         dm.ReceiptButton = toggle.gameObject.rectTransform;
-        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, At(Top, 0, 0, 740, 60)), 740, 60);
+        Sized(Text(receipt.transform, "ReceiptTitle", "Your donations", 48, Palette.Ink, At(Top, 0, 0, 740, 60)));
         var body = Node(receipt.transform, "Body", At(Top, 0, 0, 760, 220));
-        var bodyStack = body.AddComponent<VerticalLayoutGroup>();
-        bodyStack.spacing = 8;
-        bodyStack.childAlignment = TextAnchor.UpperCenter;
-        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, At(Top, 0, 0, 740, 50)), 740, 50);
-        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, At(Top, 0, 0, 740, 44)), 740, 44);
+        Stack<VerticalLayoutGroup>(body, 8, TextAnchor.UpperCenter);
+        Sized(Text(body.transform, "ReceiptLine", "Every coin in the jar feeds a family.", 36, Palette.WoodDark, At(Top, 0, 0, 740, 50)));
+        var link = Sized(Text(body.transform, "RedirectLink", "https://www.wfp.org/", 30, Palette.SkyDark, At(Top, 0, 0, 740, 44)));
         link.bold = false;
         dm.RedirectLink = link;
         Button(body.transform, "WebsiteButton", "Visit the charity", Palette.Sky, At(Top, 0, 0, 520, 100), () => dm.ZozaRizeziWebsiteRedirection(), 40);
@@ -531,6 +513,9 @@ public sealed partial class GameScene
         return p;
     }
 
+    /// <summary>How wide a day's row of a recipe page is: its star, the gap, its line.</summary>
+    const float StepWidth = 70 + 45 + 640;
+
     static GameObject BuildRecipeBook(Refs b)
     {
         var book = b.Book;
@@ -545,11 +530,17 @@ public sealed partial class GameScene
         {
             var page = Image(safe.transform, name, Rounded, Panel, Centred(940, 1400), true).gameObject;
             Text(page.transform, "Title", title, 80, Palette.Ink, At(Top, 0, -90, 800, 110));
+            // A star a day across the top; down the side, a star and its line for each day, the line drawn when the day is done.
+            var starRow = Stack<HorizontalLayoutGroup>(Node(page.transform, "UpperStars", At(Top, 0, -200, 10, 96)), 14, TextAnchor.MiddleCenter, fit: true);
+            var steps = Node(page.transform, "Steps", new Placement(TopLeft, new Vector2(55, -265), new Vector2(StepWidth, stars * 95 - 25), new Vector2(0, 1)));
+            Stack<VerticalLayoutGroup>(steps, 25, TextAnchor.UpperLeft);
             for (int i = 0; i < stars; i++)
             {
-                upper.Add(Image(page.transform, "UpperStar" + i, emptyStar, Color.white, At(Top, -(stars - 1) * 55 + i * 110, -200, 96, 96)));
-                side.Add(Image(page.transform, "SideStar" + i, emptyStar, Color.white, At(TopLeft, 90, -300 - i * 95, 70, 70)));
-                var line = Image(page.transform, "Line" + i, Pill, Palette.Leaf, At(TopLeft, 490, -300 - i * 95, 640, 16));
+                upper.Add(Image(starRow.transform, "UpperStar" + i, emptyStar, Color.white, Centred(96, 96)));
+                var step = Sized(Stack<HorizontalLayoutGroup>(Node(steps.transform, "Step" + i, Centred(StepWidth, 70)), 45, TextAnchor.MiddleLeft));
+                side.Add(Image(step.transform, "SideStar" + i, emptyStar, Color.white, Centred(70, 70)));
+                // Placed where the row puts it once shown, so it is there from the first frame it shows.
+                var line = Image(step.transform, "Line" + i, Pill, Palette.Leaf, At(Left, 70 + 45 + 320, 0, 640, 16));
                 line.gameObject.SetActive(false);
                 lines.Add(line);
             }

@@ -91,7 +91,7 @@ public sealed partial class GameScene
         done.rectTransform!.pivot = new Vector2(0.5f, 0);
         Image(done.transform, "Card", Rounded, Panel, Centred(0, 0)).rectTransform.Stretch();
         var doneStack = Column(done.transform, "Stack", 20, new Padding(30, 30, 30, 30), TextAnchor.MiddleCenter);
-        juice.OutcomeText = Sized(Text(doneStack.transform, "OutcomeText", "", 68, Palette.Ink, Centred(700, 100)), 700, 100);
+        juice.OutcomeText = Sized(Text(doneStack.transform, "OutcomeText", "", 68, Palette.Ink, Centred(700, 100)));
         Button(doneStack.transform, "JuiceDoneButton", "DONE", Palette.Leaf, Centred(420, 140),
             () => b.Flow.ChangeTransitionState(TransitionStates.DressingState), 64);
         done.SetActive(false);

@@ -92,9 +92,7 @@ public sealed class ShopScene : ISceneBuilder
 
         // The items three to a row, the rows one under another below the tab.
         var grid = Node(panel.transform, "Items", new Placement(Top, new Vector2(0, -165), new Vector2(960, 990), new Vector2(0.5f, 1)));
-        var rows = grid.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 30;
-        rows.childAlignment = TextAnchor.UpperCenter;
+        Stack<VerticalLayoutGroup>(grid, 30, TextAnchor.UpperCenter);
         HorizontalLayoutGroup? row = null;
         for (int i = 0; i < Decorations.All.Length; i++)
         {
@@ -102,9 +100,7 @@ public sealed class ShopScene : ISceneBuilder
             if (i % ItemsPerRow == 0)
             {
                 // A short last row keeps its items under the first ones.
-                row = Sized(Node(grid.transform, "Row" + i / ItemsPerRow, Centred(960, 330)).AddComponent<HorizontalLayoutGroup>(), 960, 330);
-                row.spacing = 30;
-                row.childAlignment = TextAnchor.MiddleLeft;
+                row = Sized(Stack<HorizontalLayoutGroup>(Node(grid.transform, "Row" + i / ItemsPerRow, Centred(960, 330)), 30, TextAnchor.MiddleLeft));
             }
             var button = Button(row!.transform, d.Name, "", Palette.Cream, Centred(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));

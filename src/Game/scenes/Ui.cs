@@ -52,26 +52,34 @@ public static class Ui
         return go;
     }
 
-    /// <summary>A stack of children one under another, filling its parent.</summary>
-    public static VerticalLayoutGroup Column(Transform parent, string name, float spacing, Padding padding, TextAnchor align = TextAnchor.UpperCenter)
+    /// <summary>
+    /// Makes <paramref name="go"/> lay its children out one after another (a column or a row, as
+    /// <typeparamref name="T"/> says), <paramref name="spacing"/> apart inside <paramref name="padding"/>;
+    /// when <paramref name="fit"/>, it sizes itself to them.
+    /// </summary>
+    public static T Stack<T>(GameObject go, float spacing, TextAnchor align, Padding padding = default, bool fit = false) where T : LayoutGroup, new()
     {
-        var go = Stretch(parent, name);
-        var g = go.AddComponent<VerticalLayoutGroup>();
+        var g = go.AddComponent<T>();
         g.spacing = spacing;
         g.padding = padding;
         g.childAlignment = align;
+        g.fitToContent = fit;
         return g;
     }
 
+    /// <summary>A stack of children one under another, filling its parent.</summary>
+    public static VerticalLayoutGroup Column(Transform parent, string name, float spacing, Padding padding, TextAnchor align = TextAnchor.UpperCenter) =>
+        Stack<VerticalLayoutGroup>(Stretch(parent, name), spacing, align, padding);
+
     /// <summary>A row of children side by side, sized to them.</summary>
-    public static HorizontalLayoutGroup Row(Transform parent, string name, float spacing, float height)
+    public static HorizontalLayoutGroup Row(Transform parent, string name, float spacing, float height) =>
+        Stack<HorizontalLayoutGroup>(Node(parent, name, Centred(10, height)), spacing, TextAnchor.MiddleCenter, fit: true);
+
+    /// <summary>Keeps an element at the size it was placed with in the stack it is in.</summary>
+    public static T Sized<T>(T c) where T : Component
     {
-        var go = Node(parent, name, Centred(10, height));
-        var g = go.AddComponent<HorizontalLayoutGroup>();
-        g.spacing = spacing;
-        g.fitToContent = true;
-        g.childAlignment = TextAnchor.MiddleCenter;
-        return g;
+        var size = c.gameObject.rectTransform!.sizeDelta;
+        return Sized(c, size.X, size.Y);
     }
 
     /// <summary>Gives an element a fixed size in the stack it is in.</summary>
