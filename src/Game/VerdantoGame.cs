@@ -22,8 +22,6 @@ public static class VerdantoGame
     /// <summary>Registers the game scene (0) and the shop (1).</summary>
     public static void Register(Engine.Engine engine)
     {
-        // A new engine is a new run: the music that lasts across loads belongs to the old one.
-        MusicPlayer.Instance = null;
         engine.RegisterScene(GameSceneIndex, new GameScene());
         engine.RegisterScene(ShopSceneIndex, new ShopScene());
     }

@@ -26,28 +26,8 @@ public sealed class GameWorld : IDisposable
         Application.persistentDataPath = DataDir;
         Verdanto.Engine.Log.ToConsole = false;
         Log = Verdanto.Engine.Log.Capture();
-        ResetStatics();
         VerdantoGame.Configure(new GameOptions { Seed = seed });
         VerdantoGame.Register(Engine);
-    }
-
-    /// <summary>Statics live for the whole application; a test run starts the application afresh.</summary>
-    public static void ResetStatics()
-    {
-        VerdantoGameManager.Instance = null;
-        TransitionManager.Instance = null;
-        CollectIngridentsManager.Instance = null;
-        AdsManager.ins = null;
-        AnalyticsManager.instance = null;
-        SFXManager.Instance = null;
-        AudioManager.Instance = null;
-        MusicPlayer.Instance = null;
-        HapticManager.Instance = null;
-        HapticsManager.Instance = null;
-        VerdantoGameManager.ThanksCount = 0;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
-        SaveManager.ForgetRun();
     }
 
     /// <summary>Starts the game as a launch would: scene 0, then one frame so everything has run.</summary>

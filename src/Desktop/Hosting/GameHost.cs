@@ -30,10 +30,14 @@ public sealed class GameHost
         Ads = o.Ads,
     };
 
-    Engine.Engine StartGame()
+    /// <summary>The data directory of this run: --data-dir, else the per-user one.</summary>
+    string DataDir => options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+
+    Engine.Engine StartGame(bool headless = false)
     {
-        if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
         var engine = new Engine.Engine();
+        Application.persistentDataPath = DataDir;
+        if (headless) Screen.SetSize(DefaultWidth, DefaultHeight);
         VerdantoGame.Configure(GameOptionsFrom(options));
         VerdantoGame.Start(engine);
         return engine;
@@ -46,8 +50,7 @@ public sealed class GameHost
 
     public int Run()
     {
-        if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
-        using var folderLock = DataFolderLock.TryTake(Application.persistentDataPath, out bool inUse, out var problem);
+        using var folderLock = DataFolderLock.TryTake(DataDir, out bool inUse, out var problem);
         if (inUse)
         {
             Console.Error.WriteLine($"error: {problem}");
@@ -61,8 +64,7 @@ public sealed class GameHost
 
     int RunHeadless()
     {
-        Screen.SetSize(DefaultWidth, DefaultHeight);
-        var engine = StartGame();
+        var engine = StartGame(headless: true);
         var stats = NewStats();
         var watch = new Stopwatch();
         var census = new FrameCensus(engine);
@@ -103,7 +105,7 @@ public sealed class GameHost
         var building = Task.Run(BuildAndPaint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        string dataDir = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+        string dataDir = DataDir;
         var placement = WindowPlacement.Load(dataDir);
         Raylib.InitWindow(placement.Width, placement.Height, Application.productName);
         if (!Raylib.IsWindowReady())
@@ -119,9 +121,11 @@ public sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
 
+        var (engine, pictures) = building.GetAwaiter().GetResult();
+        // Built on the worker; from here this thread runs it (the renderer gives it the window's letters).
+        engine.MakeCurrent();
         var audio = new AudioPlayer(AudioPlayer.OpenDevice());
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
-        var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
         var links = new LinkOpener();

@@ -65,11 +65,12 @@ public abstract class Tween
     void Invoke(double overshoot = -1)
     {
         if (onComplete is null) return;
-        double outer = TweenRunner.chainCarry;
-        TweenRunner.chainCarry = overshoot;
+        var runner = World.Current.Tweens;
+        double outer = runner.chainCarry;
+        runner.chainCarry = overshoot;
         try { onComplete(); }
         catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
-        finally { TweenRunner.chainCarry = outer; }
+        finally { runner.chainCarry = outer; }
     }
 
     /// <summary>Seconds a chained tween brings from the link before it, still to be run in this frame (negative: none).</summary>

@@ -97,7 +97,7 @@ sealed class TweenRunner
     public int Count => tweens.Count + added.Count;
 
     /// <summary>While a tween's completion runs: the time it ran past its end (negative otherwise).</summary>
-    internal static double chainCarry = -1;
+    internal double chainCarry = -1;
 
     public void Add(Tween t)
     {

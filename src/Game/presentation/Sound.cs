@@ -8,7 +8,9 @@ namespace Verdanto.Game;
 /// </summary>
 public class SFXManager : Component
 {
-    public static SFXManager? Instance;
+    static readonly EngineSlot<SFXManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static SFXManager? Instance { get => only.Value; set => only.Value = value; }
 
     public SaveTest SaveTest = null!;
     public AudioSource? AudioSource;
@@ -83,7 +85,9 @@ public class SFXManager : Component
 /// <summary>Plays the cutting stage's effects: 0 a chop, 1 an obstacle hit.</summary>
 public class AudioManager : Component
 {
-    public static AudioManager? Instance;
+    static readonly EngineSlot<AudioManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static AudioManager? Instance { get => only.Value; set => only.Value = value; }
 
     public AudioSource? AudioSource;
     public AudioClip[] AudioClips = Array.Empty<AudioClip>();
@@ -114,7 +118,9 @@ public class AudioManager : Component
 /// </summary>
 public class MusicPlayer : Component
 {
-    public static MusicPlayer? Instance;
+    static readonly EngineSlot<MusicPlayer?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static MusicPlayer? Instance { get => only.Value; set => only.Value = value; }
 
     public AudioSource? Source;
     /// <summary>The settings of the scene this player came with; told which source is the music.</summary>
