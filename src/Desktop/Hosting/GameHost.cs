@@ -15,6 +15,8 @@ public sealed class GameHost
     const double TargetFrame = 1.0 / 60.0;
     readonly HostOptions options;
     readonly TextWriter output;
+    /// <summary>Set when the game asks to close (the bot has played its days); the loop ends after that frame.</summary>
+    volatile bool quitAsked;
 
     public GameHost(HostOptions options, TextWriter output)
     {
@@ -33,12 +35,19 @@ public sealed class GameHost
     /// <summary>The data directory of this run: --data-dir, else the per-user one.</summary>
     string DataDir => options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
 
-    Engine.Engine StartGame(bool headless = false)
+    /// <summary>The platform as this host offers it; links open only where there is a desktop to show them.</summary>
+    GameServices Services(LinkOpener? links) => new()
+    {
+        OpenLink = links is null ? null : url => links.Open(url),
+        Quit = () => quitAsked = true,
+    };
+
+    Engine.Engine StartGame(GameServices services, bool headless = false)
     {
         var engine = new Engine.Engine();
         Application.persistentDataPath = DataDir;
         if (headless) Screen.SetSize(DefaultWidth, DefaultHeight);
-        VerdantoGame.Configure(GameOptionsFrom(options));
+        VerdantoGame.Configure(GameOptionsFrom(options), services);
         VerdantoGame.Start(engine);
         return engine;
     }
@@ -64,11 +73,11 @@ public sealed class GameHost
 
     int RunHeadless()
     {
-        var engine = StartGame(headless: true);
+        var engine = StartGame(Services(null), headless: true);
         var stats = NewStats();
         var watch = new Stopwatch();
         var census = new FrameCensus(engine);
-        for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !VerdantoGame.QuitRequested; frame++)
+        for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !quitAsked; frame++)
         {
             census.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -87,9 +96,9 @@ public sealed class GameHost
     }
 
     /// <summary>The game scene built, and the sprites it can show found and set painting on worker threads.</summary>
-    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint()
+    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint(GameServices services)
     {
-        var engine = StartGame();
+        var engine = StartGame(services);
         var roots = new List<GameObject>();
         engine.CollectLiveRoots(roots);
         var sprites = SpriteFinder.Find(roots.Prepend<object>(engine));
@@ -102,7 +111,8 @@ public sealed class GameHost
         // on one; on another the game scene is built and its sprites painted. The engine is only
         // touched from that worker until this thread takes it over below.
         var preparing = Task.Run(Renderer.Preparation.Make);
-        var building = Task.Run(BuildAndPaint);
+        var links = new LinkOpener();
+        var building = Task.Run(() => BuildAndPaint(Services(links)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         string dataDir = DataDir;
@@ -128,8 +138,6 @@ public sealed class GameHost
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
-        var links = new LinkOpener();
-        Application.UrlOpener = url => links.Open(url);
         var stats = NewStats();
         var census = new FrameCensus(engine);
         bool first = true;
@@ -153,7 +161,7 @@ public sealed class GameHost
         var windowed = placement;
         try
         {
-            while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
+            while (!Raylib.WindowShouldClose() && !quitAsked && (options.Frames is not { } limit || frame < limit))
             {
                 census.Begin();
                 long before = GC.GetAllocatedBytesForCurrentThread();

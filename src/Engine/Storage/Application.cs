@@ -23,18 +23,4 @@ public static class Application
 
     public const string productName = "Verdanto";
 
-    /// <summary>Where links are opened; the host installs the desktop opener.</summary>
-    public static Action<string>? UrlOpener
-    {
-        get => Engine.Current.Prefs.urlOpener;
-        set => Engine.Current.Prefs.urlOpener = value;
-    }
-
-    /// <summary>Asks the platform to open a web address.</summary>
-    public static void OpenURL(string url)
-    {
-        var opener = UrlOpener;
-        if (opener is null) { Log.Warning($"No link opener for {url}"); return; }
-        opener(url);
-    }
 }

@@ -88,5 +88,4 @@ sealed class Preferences
     internal Dictionary<string, JsonElement>? values;
     internal string? loadedFrom;
     internal string? dataPath;
-    internal Action<string>? urlOpener;
 }
