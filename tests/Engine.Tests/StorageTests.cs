@@ -85,6 +85,8 @@ public class PlayerPrefsTests : EngineTest
     }
 }
 
+/// <summary>Runs alone: one test turns standard output over to itself.</summary>
+[Collection("Alone")]
 public class LogTests : EngineTest
 {
     [Fact]
@@ -146,7 +148,7 @@ public class LogTests : EngineTest
 [CollectionDefinition("Alone", DisableParallelization = true)]
 public sealed class AloneCollection { }
 
-/// <summary>Runs with no other test, so no other test's log capture takes lines meanwhile.</summary>
+/// <summary>Runs alone: it turns standard output over to itself and counts the lines.</summary>
 [Collection("Alone")]
 public class LogAllocationTests
 {

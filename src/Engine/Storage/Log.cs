@@ -82,13 +82,13 @@ public sealed class LogCapture : IDisposable
     readonly List<LogEntry> entries = new();
     readonly IDisposable sub;
 
-    /// <summary>Takes the lines of the engine current when the capture starts (every line, if none is).</summary>
+    /// <summary>Takes the lines of the engine current when the capture starts (those written outside any engine, if none is).</summary>
     internal LogCapture()
     {
         var owner = Engine.CurrentOrNull;
         sub = Log.AddSink(e =>
         {
-            if (owner is not null && !ReferenceEquals(Engine.CurrentOrNull, owner)) return;
+            if (!ReferenceEquals(Engine.CurrentOrNull, owner)) return;
             lock (entries) entries.Add(e);
         });
     }
