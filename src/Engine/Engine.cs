@@ -65,7 +65,11 @@ public sealed class Engine
     {
         current.Value?.Shutdown();
         current.Value = this;
+        View = new SceneView(this);
     }
+
+    /// <summary>The scene as the host reads it to draw and to report.</summary>
+    public SceneView View { get; }
 
     /// <summary>Runs this engine on the calling thread from now on: a host that built the game on a worker hands it over so.</summary>
     public void MakeCurrent() => current.Value = this;

@@ -76,7 +76,7 @@ public sealed class GameHost
         var engine = StartGame(Services(null), headless: true);
         var stats = NewStats();
         var watch = new Stopwatch();
-        var census = new FrameCensus(engine);
+        var census = new FrameCensus(engine.View);
         for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !quitAsked; frame++)
         {
             census.Begin();
@@ -100,7 +100,7 @@ public sealed class GameHost
     {
         var engine = StartGame(services);
         var roots = new List<GameObject>();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         var sprites = SpriteFinder.Find(roots.Prepend<object>(engine));
         return (engine, SpriteTextures.PaintAhead(sprites));
     }
@@ -139,7 +139,7 @@ public sealed class GameHost
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
         var stats = NewStats();
-        var census = new FrameCensus(engine);
+        var census = new FrameCensus(engine.View);
         bool first = true;
         renderer.FrameShown = () =>
         {
@@ -187,7 +187,7 @@ public sealed class GameHost
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
                 if (!options.Autoplay) focus.Check();
                 engine.Step(dt);
-                audio.SetSuspended(engine.IsSuspended);
+                audio.SetSuspended(engine.View.IsSuspended);
                 links.ShowFailures();
                 audio.Update();
                 double ms = work.Elapsed.TotalMilliseconds;
