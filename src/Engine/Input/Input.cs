@@ -39,8 +39,6 @@ public sealed class InputFeed
 
     /// <summary>Whether the finger is down after the last event fed.</summary>
     public bool PointerHeld => held;
-    /// <summary>Pixels, origin at the bottom-left corner of the game screen, after the last event fed.</summary>
-    public Vector2 PointerPosition => position;
     public IReadOnlySet<Key> KeysHeld => keysHeld;
 
     public void Press(Vector2 at)

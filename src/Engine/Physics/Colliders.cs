@@ -101,7 +101,6 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity;
     public bool freezeRotation;
     internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
     internal bool grounded;
 
     public bool isGrounded => grounded;
@@ -113,8 +112,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>Moves a body to a position at the next physics step.</summary>
     public void MovePosition(Vector3 p) => movePosition = p;
-
-    public void MoveRotation(Quaternion q) => moveRotation = q;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -165,7 +162,4 @@ public static class Physics
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true) =>
         World.Current.Physics.Raycast(ray, out hit, maxDistance, hitTriggers);
-
-    /// <summary>Colliders overlapping a sphere.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius) => World.Current.Physics.Overlap(Shape.Sphere(center, radius));
 }

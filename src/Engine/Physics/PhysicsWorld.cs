@@ -39,7 +39,6 @@ sealed class PhysicsWorld
             if (!b.isActiveAndEnabled) continue;
             var t = b.transform;
             if (b.movePosition is { } mp) { t.position = mp; b.movePosition = null; }
-            if (b.moveRotation is { } mr) { t.rotation = mr; b.moveRotation = null; }
             if (b.isKinematic) continue;
 
             if (b.useGravity) b.velocity += gravity * dt;
@@ -190,13 +189,6 @@ sealed class PhysicsWorld
             }
         }
         return any;
-    }
-
-    public Collider[] Overlap(Shape s)
-    {
-        var list = new List<Collider>();
-        foreach (var c in colliders) if (c.isActiveAndEnabled && Shape.Overlap(s, c.WorldShape())) list.Add(c);
-        return list.ToArray();
     }
 
     /// <summary>A press this frame on a collider under the pointer reaches its object's components.</summary>

@@ -18,9 +18,7 @@ public static class Time
     /// <summary>Scaled seconds since the engine started, as of the start of this frame.</summary>
     public static float time => (float)Clock.timeD;
     public static double timeAsDouble => Clock.timeD;
-    public static float unscaledTime => (float)Clock.unscaledTimeD;
     public static double unscaledTimeAsDouble => Clock.unscaledTimeD;
-    public static float fixedTime => (float)Clock.fixedTimeD;
     public static int frameCount => Clock.frameCount;
 
     public static float timeScale

@@ -32,7 +32,6 @@ public abstract class Tween
 
     public bool IsActive => !killed && !completed;
     public bool IsComplete => completed;
-    public float Duration => duration;
 
     public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
