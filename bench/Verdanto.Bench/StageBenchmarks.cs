@@ -12,7 +12,6 @@ static class StageSetup
     public static Engine.Engine At(DayStage stage)
     {
         BenchData.Use();
-        ResetStatics();
         var engine = new Engine.Engine();
         VerdantoGame.Configure(new GameOptions { Seed = 7 });
         VerdantoGame.Register(engine);
@@ -36,21 +35,6 @@ static class StageSetup
         return engine;
     }
 
-    /// <summary>The game's statics live for the application; a fresh game in the same process starts them afresh.</summary>
-    static void ResetStatics()
-    {
-        VerdantoGameManager.Instance = null;
-        TransitionManager.Instance = null;
-        CollectIngridentsManager.Instance = null;
-        AdsManager.ins = null;
-        AnalyticsManager.instance = null;
-        SFXManager.Instance = null;
-        AudioManager.Instance = null;
-        HapticManager.Instance = null;
-        HapticsManager.Instance = null;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
-    }
 
     static void Step(Engine.Engine engine, int frames)
     {

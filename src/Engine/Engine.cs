@@ -23,7 +23,7 @@ namespace Verdanto.Engine;
 /// </summary>
 public sealed class Engine
 {
-    internal static Engine? current;
+    static readonly AsyncLocal<Engine?> current = new();
 
     internal readonly Lifecycle Lifecycle = new();
     internal readonly SequenceRunner Sequences = new();
@@ -31,6 +31,17 @@ public sealed class Engine
     internal readonly TweenRunner Tweens = new();
     internal readonly PhysicsWorld Physics = new();
     internal readonly UISystem UI = new();
+    internal readonly FrameClock Clock = new();
+    internal readonly PointerAndKeys Pointer = new();
+    internal readonly EngineSlots Slots = new();
+    internal readonly ScreenSize Display = new();
+    internal readonly RenderLook Look = new();
+    internal readonly AudioRing Audio = new();
+    internal readonly Preferences Prefs = new();
+    internal readonly EngineCounters Counters = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly LetterWidths Letters = new();
+    internal readonly LogSettings Logging = new();
     readonly List<(EngineObject obj, double at)> doomed = new();
     readonly List<EngineObject> doomedNow = new();
     double fixedAccumulator;
@@ -41,23 +52,27 @@ public sealed class Engine
     /// <summary>The host's drawing, called between LateUpdate and the end of the frame.</summary>
     public Action? Draw;
 
-    /// <summary>The engine in use. Creating an engine makes a fresh world: time, input, screen and scenes reset.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine has been created");
+    /// <summary>
+    /// The engine in use on this flow of work (a test, the host's loop). Creating an engine makes a
+    /// fresh world: time, input, screen, scenes and every value kept per engine start anew.
+    /// </summary>
+    public static Engine Current => current.Value ?? throw new InvalidOperationException("no engine has been created");
+
+    /// <summary>The engine in use, or null before one is made.</summary>
+    internal static Engine? CurrentOrNull => current.Value;
 
     public Engine()
     {
-        if (current is not null) current.Shutdown();
-        current = this;
-        Time.Reset();
-        Input.Reset();
-        EventSystem.selected = null;
-        Screen.Reset();
-        Camera.Reset();
-        RenderSettings.Reset();
-        AudioBus.Reset();
-        PlayerPrefs.Reset();
-        Verdanto.Engine.Physics.Reset();
+        current.Value?.Shutdown();
+        current.Value = this;
+        View = new SceneView(this);
     }
+
+    /// <summary>The scene as the host reads it to draw and to report.</summary>
+    public SceneView View { get; }
+
+    /// <summary>Runs this engine on the calling thread from now on: a host that built the game on a worker hands it over so.</summary>
+    public void MakeCurrent() => current.Value = this;
 
     void Shutdown()
     {
@@ -115,23 +130,24 @@ public sealed class Engine
     public void Step(float dt)
     {
         bool suspended = IsSuspended;
-        Time.BeginFrame(dt, suspended);
-        Input.Latch();
+        var clock = Clock;
+        clock.BeginFrame(dt, suspended);
+        Pointer.Latch();
 
-        fixedAccumulator += Time.frameDelta;
+        fixedAccumulator += clock.frameDelta;
         int steps = 0;
         while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= Time.fixedDeltaTime;
-            Time.fixedTimeD += Time.fixedDeltaTime;
-            Time.inFixedStep = true;
+            clock.fixedTimeD += Time.fixedDeltaTime;
+            clock.inFixedStep = true;
             try
             {
                 Run(Lifecycle.fixedUpdaters, Phase.Fixed);
                 Physics.Step(Time.fixedDeltaTime);
                 Physics.UpdateTriggers();
             }
-            finally { Time.inFixedStep = false; }
+            finally { clock.inFixedStep = false; }
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > Time.fixedDeltaTime) fixedAccumulator = 0;
@@ -141,7 +157,7 @@ public sealed class Engine
         RunStarts(suspended);
         Run(Lifecycle.updaters, Phase.Update, suspended);
         Sequences.RunFrame(suspended);
-        if (!suspended) Tweens.Update(Time.frameDelta);
+        if (!suspended) Tweens.Update(clock.frameDelta);
         Run(Lifecycle.lateUpdaters, Phase.Late, suspended);
 
         Draw?.Invoke();
@@ -196,7 +212,7 @@ public sealed class Engine
     internal void ScheduleDestroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
-        doomed.Add((obj, Time.timeAsDouble + Math.Max(0, delay)));
+        doomed.Add((obj, Clock.timeD + Math.Max(0, delay)));
     }
 
     void ProcessDestruction()
@@ -205,7 +221,7 @@ public sealed class Engine
         doomedNow.Clear();
         for (int i = doomed.Count - 1; i >= 0; i--)
         {
-            if (Time.timeAsDouble + 1e-6 >= doomed[i].at)
+            if (Clock.timeD + 1e-6 >= doomed[i].at)
             {
                 doomedNow.Add(doomed[i].obj);
                 doomed.RemoveAt(i);
@@ -225,4 +241,12 @@ public sealed class Engine
 static class World
 {
     public static Engine Current => Engine.Current;
+}
+
+/// <summary>Numbers one engine hands out: collider ids, particle seeds, objects made.</summary>
+sealed class EngineCounters
+{
+    internal int colliderIds;
+    internal int particleSeeds;
+    internal long objectsMade;
 }

@@ -9,32 +9,37 @@ public static class VerdantoGame
     public const int GameSceneIndex = 0;
     public const int ShopSceneIndex = 1;
 
-    public static GameOptions Options { get; private set; } = new();
+    static readonly EngineSlot<GameOptions> options = new(() => new GameOptions());
+    static readonly EngineSlot<GameServices?> services = new();
 
-    /// <summary>Applies the host's options (seed, bot, ads) before the scenes are built.</summary>
-    public static void Configure(GameOptions options)
+    public static GameOptions Options => options.Value;
+
+    /// <summary>The services the host handed in (the desktop's own until it does).</summary>
+    public static GameServices Services
     {
-        Options = options;
+        get => services.Value ??= new GameServices().Completed(Options);
+        // Tests stand a double in for one service mid-run.
+        internal set => services.Value = value;
+    }
+
+    /// <summary>Applies the host's options (seed, bot, ads) and services before the scenes are built.</summary>
+    public static void Configure(GameOptions options, GameServices? services = null)
+    {
+        VerdantoGame.options.Value = options;
         GameRandom.Seed(options.Seed);
-        AdMediation.Service = new LocalAdNetwork(LocalAdSettings.FromOptions(options.Ads));
+        Services = (services ?? new GameServices()).Completed(options);
     }
 
     /// <summary>Registers the game scene (0) and the shop (1).</summary>
     public static void Register(Engine.Engine engine)
     {
-        // A new engine is a new run: the music that lasts across loads belongs to the old one.
-        MusicPlayer.Instance = null;
         engine.RegisterScene(GameSceneIndex, new GameScene());
         engine.RegisterScene(ShopSceneIndex, new ShopScene());
     }
 
-    /// <summary>Set when the game wants the host to close (the bot has played its days).</summary>
-    public static bool QuitRequested { get; set; }
-
     /// <summary>Registers the scenes and opens the game scene; starts the bot when asked.</summary>
     public static Scene Start(Engine.Engine engine)
     {
-        QuitRequested = false;
         Register(engine);
         var scene = engine.LoadSceneNow(GameSceneIndex);
         if (Options.Autoplay)

@@ -23,8 +23,6 @@ public class AdPixelTests
         {
             var engine = new Engine.Engine();
             Application.persistentDataPath = dir;
-            AdsManager.ins = null;
-            VerdantoGameManager.Instance = null;
             VerdantoGame.Configure(new GameOptions { Seed = 1, Ads = "delay=0.1,length=3" });
             VerdantoGame.Register(engine);
             engine.LoadSceneNow(VerdantoGame.GameSceneIndex);

@@ -16,14 +16,11 @@ public sealed class LinkOpenerTests : IDisposable
         Directory.CreateDirectory(dir);
         _ = new Engine.Engine();
         Engine.Log.ToConsole = false;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
         notice = Ui.NoticeCanvas();
     }
 
     public void Dispose()
     {
-        ScreenNotice.Instance = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

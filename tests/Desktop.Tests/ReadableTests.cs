@@ -27,22 +27,6 @@ public class ReadableTests
         public string LowestText = "";
     }
 
-    static void Reset()
-    {
-        VerdantoGameManager.Instance = null;
-        TransitionManager.Instance = null;
-        CollectIngridentsManager.Instance = null;
-        AdsManager.ins = null;
-        AnalyticsManager.instance = null;
-        SFXManager.Instance = null;
-        AudioManager.Instance = null;
-        HapticManager.Instance = null;
-        HapticsManager.Instance = null;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
-        Time.timeScale = 1;
-    }
-
     /// <summary>The words on screen now, each with its rectangle in frame pixels (origin top-left).</summary>
     static List<(Text text, Rect ink)> WordsOnScreen(Engine.Engine engine)
     {
@@ -161,7 +145,6 @@ public class ReadableTests
         var look = new Look();
         try
         {
-            Reset();
             var engine = new Engine.Engine();
             Application.persistentDataPath = dir;
             VerdantoGame.Configure(new GameOptions { Seed = 3, Ads = "delay=0.1" });
@@ -205,7 +188,6 @@ public class ReadableTests
         }
         finally
         {
-            Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         var summary = $"{look.Texts} texts sampled, lowest contrast {look.Lowest:0.00}:1 ({look.LowestText})";

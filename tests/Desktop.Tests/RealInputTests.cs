@@ -39,12 +39,6 @@ public sealed class RealInputTests : IDisposable
         engine = new Engine.Engine();
         Application.persistentDataPath = dir;
         Log.ToConsole = false;
-        VerdantoGameManager.Instance = null;
-        TransitionManager.Instance = null;
-        CollectIngridentsManager.Instance = null;
-        AdsManager.ins = null;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
         VerdantoGame.Configure(new GameOptions { Seed = 5, Ads = "delay=0.1,length=1" });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(scene);

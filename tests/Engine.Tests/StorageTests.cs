@@ -9,10 +9,16 @@ public class PlayerPrefsTests : EngineTest
         Application.persistentDataPath = dir;
     }
 
+    /// <summary>A new run of the game over the same data directory.</summary>
+    void NewRun()
+    {
+        new Engine();
+        Application.persistentDataPath = dir;
+    }
+
     public override void Dispose()
     {
         base.Dispose();
-        Application.persistentDataPath = Application.DefaultDataPath();
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -25,18 +31,18 @@ public class PlayerPrefsTests : EngineTest
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
 
-        new Engine(); // a new run forgets what it held in memory
+        NewRun(); // a new run forgets what it held in memory
         Assert.True(PlayerPrefs.HasKey("coins"));
         Assert.Equal(120, PlayerPrefs.GetInt("coins"));
         Assert.Equal(0.25f, PlayerPrefs.GetFloat("music"));
         Assert.Equal("Ann", PlayerPrefs.GetString("name"));
 
         PlayerPrefs.DeleteKey("coins");
-        new Engine();
+        NewRun();
         Assert.False(PlayerPrefs.HasKey("coins"));
         Assert.Equal(7, PlayerPrefs.GetInt("coins", 7));
         PlayerPrefs.DeleteAll();
-        new Engine();
+        NewRun();
         Assert.False(PlayerPrefs.HasKey("name"));
     }
 
@@ -58,7 +64,7 @@ public class PlayerPrefsTests : EngineTest
         Assert.Equal(3, PlayerPrefs.GetInt("coins", 3));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Preferences could not be read"));
         PlayerPrefs.SetInt("coins", 9);
-        new Engine();
+        NewRun();
         Assert.Equal(9, PlayerPrefs.GetInt("coins"));
     }
 
@@ -79,6 +85,8 @@ public class PlayerPrefsTests : EngineTest
     }
 }
 
+/// <summary>Runs alone: one test turns standard output over to itself.</summary>
+[Collection("Alone")]
 public class LogTests : EngineTest
 {
     [Fact]
@@ -140,7 +148,7 @@ public class LogTests : EngineTest
 [CollectionDefinition("Alone", DisableParallelization = true)]
 public sealed class AloneCollection { }
 
-/// <summary>Runs with no other test, so no other test's log capture takes lines meanwhile.</summary>
+/// <summary>Runs alone: it turns standard output over to itself and counts the lines.</summary>
 [Collection("Alone")]
 public class LogAllocationTests
 {

@@ -11,8 +11,8 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        Log.ToConsole = false;
         engine = new Engine();
+        Log.ToConsole = false;
         Probe.Events.Clear();
         log = Log.Capture();
     }
@@ -40,7 +40,8 @@ public abstract class EngineTest : IDisposable
 /// <summary>A component that writes down every callback it receives.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Events = new();
+    static readonly EngineSlot<List<string>> events = new(() => new());
+    public static List<string> Events => events.Value;
     public Action? onUpdate;
     public int updates, fixedUpdates, lateUpdates, awakes, starts, enables, disables, destroys;
     public readonly List<string> triggerEnters = new();

@@ -8,15 +8,15 @@ public class AutoplayTests
     public void The_bot_plays_the_asked_days_through_the_controls_and_asks_to_quit()
     {
         using var w = new GameWorld();
-        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 2 });
+        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 2 }, w.Services);
         VerdantoGame.Start(w.Engine);
         int frames = 0;
-        while (!VerdantoGame.QuitRequested && frames < 60 * 200)
+        while (!w.QuitAsked && frames < 60 * 200)
         {
             w.Step();
             frames++;
         }
-        Assert.True(VerdantoGame.QuitRequested, "the bot never finished its days");
+        Assert.True(w.QuitAsked, "the bot never finished its days");
         Assert.Empty(w.Log.Lines(LogLevel.Error));
         Assert.Empty(w.Log.Lines(LogLevel.Warning));
         var saved = SaveManager.FromJson(File.ReadAllText(w.SaveFile));

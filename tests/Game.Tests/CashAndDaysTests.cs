@@ -170,15 +170,10 @@ public class CashAndDaysTests
     [InlineData("--help", null)]
     public void The_charity_link_opens_only_web_addresses(string link, string? opened)
     {
-        using var w = new GameWorld().Launch();
         var seen = new List<string>();
-        Application.UrlOpener = seen.Add;
-        try
-        {
-            w.GM.DonationManager!.RedirectLink!.text = link;
-            w.GM.DonationManager.ZozaRizeziWebsiteRedirection();
-            Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, seen);
-        }
-        finally { Application.UrlOpener = null; }
+        using var w = new GameWorld(services: new GameServices { OpenLink = seen.Add }).Launch();
+        w.GM.DonationManager!.RedirectLink!.text = link;
+        w.GM.DonationManager.ZozaRizeziWebsiteRedirection();
+        Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, seen);
     }
 }

@@ -18,7 +18,13 @@ public sealed class GameWorld : IDisposable
     /// <summary>Whether Dispose removes the data directory (a test that restarts the game keeps it).</summary>
     public bool KeepData { get; set; }
 
-    public GameWorld(string? dataDir = null, int seed = 7)
+    /// <summary>Whether the game has asked to close (the bot has played its days).</summary>
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>The services handed to the game; a test that configures the game again hands these in.</summary>
+    public readonly GameServices Services;
+
+    public GameWorld(string? dataDir = null, int seed = 7, GameServices? services = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "verdanto-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -26,28 +32,9 @@ public sealed class GameWorld : IDisposable
         Application.persistentDataPath = DataDir;
         Verdanto.Engine.Log.ToConsole = false;
         Log = Verdanto.Engine.Log.Capture();
-        ResetStatics();
-        VerdantoGame.Configure(new GameOptions { Seed = seed });
+        Services = (services ?? new GameServices()) with { Quit = () => QuitAsked = true };
+        VerdantoGame.Configure(new GameOptions { Seed = seed }, Services);
         VerdantoGame.Register(Engine);
-    }
-
-    /// <summary>Statics live for the whole application; a test run starts the application afresh.</summary>
-    public static void ResetStatics()
-    {
-        VerdantoGameManager.Instance = null;
-        TransitionManager.Instance = null;
-        CollectIngridentsManager.Instance = null;
-        AdsManager.ins = null;
-        AnalyticsManager.instance = null;
-        SFXManager.Instance = null;
-        AudioManager.Instance = null;
-        MusicPlayer.Instance = null;
-        HapticManager.Instance = null;
-        HapticsManager.Instance = null;
-        VerdantoGameManager.ThanksCount = 0;
-        ScreenNotice.Instance = null;
-        ScreenNotice.ClearPending();
-        SaveManager.ForgetRun();
     }
 
     /// <summary>Starts the game as a launch would: scene 0, then one frame so everything has run.</summary>

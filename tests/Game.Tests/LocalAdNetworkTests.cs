@@ -246,11 +246,11 @@ public class LocalAdNetworkTests
     public void The_bot_watches_a_triple_cash_ad_on_its_third_day_and_sits_out_the_interstitial_on_its_fourth()
     {
         using var w = new GameWorld();
-        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 4 });
+        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 4 }, w.Services);
         VerdantoGame.Start(w.Engine);
         var paidPerDay = new List<int>();
         int frames = 0, days = 0, lastTotal = 0;
-        while (!VerdantoGame.QuitRequested && frames < 60 * 400)
+        while (!w.QuitAsked && frames < 60 * 400)
         {
             w.Step();
             frames++;
@@ -264,7 +264,7 @@ public class LocalAdNetworkTests
                 lastTotal = saved.CollectedDonationValue;
             }
         }
-        Assert.True(VerdantoGame.QuitRequested, "the bot never finished its days");
+        Assert.True(w.QuitAsked, "the bot never finished its days");
         Assert.Empty(w.Log.Lines(LogLevel.Error));
         Assert.Empty(w.Log.Lines(LogLevel.Warning));
         Assert.Equal(1, w.Log.Count("rewarded Showing..."));

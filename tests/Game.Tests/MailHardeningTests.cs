@@ -138,32 +138,26 @@ public class MailHardeningTests
     [Fact]
     public async Task Repeated_enter_while_a_page_letter_is_on_its_way_sends_nothing_more()
     {
-        var before = Mail.Service;
         var held = new HeldMail();
-        Mail.Service = held;
-        try
-        {
-            using var w = new GameWorld().Launch();
-            var book = w.GM.RecipeBookManager!;
-            book.EmailInputField!.text = "cook@verdanto.test";
-            book.OnTabboulehEndEdit();
-            var first = book.LastSend!;
-            await WhenLetters(held, 1);
-            book.OnTabboulehEndEdit();
-            book.OnTabboulehEndEdit();
-            Assert.Same(first, book.LastSend);
-            w.Step(5);
-            await Task.Delay(100);
-            Assert.Single(held.Letters);
+        using var w = new GameWorld(services: new GameServices { Mail = held }).Launch();
+        var book = w.GM.RecipeBookManager!;
+        book.EmailInputField!.text = "cook@verdanto.test";
+        book.OnTabboulehEndEdit();
+        var first = book.LastSend!;
+        await WhenLetters(held, 1);
+        book.OnTabboulehEndEdit();
+        book.OnTabboulehEndEdit();
+        Assert.Same(first, book.LastSend);
+        w.Step(5);
+        await Task.Delay(100);
+        Assert.Single(held.Letters);
 
-            held.Release.SetResult();
-            await first.WaitAsync(TimeSpan.FromSeconds(5));
-            book.OnTabboulehEndEdit();
-            Assert.NotSame(first, book.LastSend);
-            await book.LastSend!.WaitAsync(TimeSpan.FromSeconds(5));
-            Assert.Equal(2, held.Letters.Count);
-        }
-        finally { Mail.Service = before; }
+        held.Release.SetResult();
+        await first.WaitAsync(TimeSpan.FromSeconds(5));
+        book.OnTabboulehEndEdit();
+        Assert.NotSame(first, book.LastSend);
+        await book.LastSend!.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, held.Letters.Count);
     }
 
     static async Task WhenLetters(HeldMail mail, int count)

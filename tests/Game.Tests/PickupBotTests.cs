@@ -14,7 +14,7 @@ public class PickupBotTests
     {
         using var w = new GameWorld();
         w.WriteSave(SaveRecords.Record(day: day));
-        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 1 });
+        VerdantoGame.Configure(new GameOptions { Seed = 3, Autoplay = true, Days = 1 }, w.Services);
         VerdantoGame.Start(w.Engine);
         int frames = 0;
         while (!w.Log.Contains("Autoplay: pickup") && frames++ < 60 * 20) w.Step();

@@ -11,15 +11,15 @@ namespace Verdanto.Desktop.Hosting;
 /// </summary>
 public sealed class FrameCensus
 {
-    readonly Engine.Engine engine;
+    readonly SceneView scene;
     int swaps, lastStage = -1, stage = -1;
     long made, textures;
 
-    public FrameCensus(Engine.Engine engine) => this.engine = engine;
+    public FrameCensus(SceneView scene) => this.scene = scene;
 
     public void Begin()
     {
-        swaps = engine.SceneSwaps;
+        swaps = scene.SceneSwaps;
         made = GameObject.MadeCount;
         textures = SpriteTextures.MadeCount;
         stage = -1;
@@ -35,7 +35,7 @@ public sealed class FrameCensus
     {
         SeeStage();
         var e = FrameEvents.None;
-        if (engine.SceneSwaps != swaps) e |= FrameEvents.SceneSwap;
+        if (scene.SceneSwaps != swaps) e |= FrameEvents.SceneSwap;
         if (GameObject.MadeCount != made) e |= FrameEvents.Spawn;
         if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
         if (stage != lastStage) e |= FrameEvents.StageEntered;

@@ -15,6 +15,8 @@ public sealed class GameHost
     const double TargetFrame = 1.0 / 60.0;
     readonly HostOptions options;
     readonly TextWriter output;
+    /// <summary>Set when the game asks to close (the bot has played its days); the loop ends after that frame.</summary>
+    volatile bool quitAsked;
 
     public GameHost(HostOptions options, TextWriter output)
     {
@@ -30,11 +32,22 @@ public sealed class GameHost
         Ads = o.Ads,
     };
 
-    Engine.Engine StartGame()
+    /// <summary>The data directory of this run: --data-dir, else the per-user one.</summary>
+    string DataDir => options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+
+    /// <summary>The platform as this host offers it; links open only where there is a desktop to show them.</summary>
+    GameServices Services(LinkOpener? links) => new()
     {
-        if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
+        OpenLink = links is null ? null : url => links.Open(url),
+        Quit = () => quitAsked = true,
+    };
+
+    Engine.Engine StartGame(GameServices services, bool headless = false)
+    {
         var engine = new Engine.Engine();
-        VerdantoGame.Configure(GameOptionsFrom(options));
+        Application.persistentDataPath = DataDir;
+        if (headless) Screen.SetSize(DefaultWidth, DefaultHeight);
+        VerdantoGame.Configure(GameOptionsFrom(options), services);
         VerdantoGame.Start(engine);
         return engine;
     }
@@ -46,8 +59,7 @@ public sealed class GameHost
 
     public int Run()
     {
-        if (options.DataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
-        using var folderLock = DataFolderLock.TryTake(Application.persistentDataPath, out bool inUse, out var problem);
+        using var folderLock = DataFolderLock.TryTake(DataDir, out bool inUse, out var problem);
         if (inUse)
         {
             Console.Error.WriteLine($"error: {problem}");
@@ -61,12 +73,11 @@ public sealed class GameHost
 
     int RunHeadless()
     {
-        Screen.SetSize(DefaultWidth, DefaultHeight);
-        var engine = StartGame();
+        var engine = StartGame(Services(null), headless: true);
         var stats = NewStats();
         var watch = new Stopwatch();
-        var census = new FrameCensus(engine);
-        for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !VerdantoGame.QuitRequested; frame++)
+        var census = new FrameCensus(engine.View);
+        for (int frame = 0; (options.Frames is not { } limit || frame < limit) && !quitAsked; frame++)
         {
             census.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -85,11 +96,11 @@ public sealed class GameHost
     }
 
     /// <summary>The game scene built, and the sprites it can show found and set painting on worker threads.</summary>
-    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint()
+    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint(GameServices services)
     {
-        var engine = StartGame();
+        var engine = StartGame(services);
         var roots = new List<GameObject>();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         var sprites = SpriteFinder.Find(roots.Prepend<object>(engine));
         return (engine, SpriteTextures.PaintAhead(sprites));
     }
@@ -100,10 +111,11 @@ public sealed class GameHost
         // on one; on another the game scene is built and its sprites painted. The engine is only
         // touched from that worker until this thread takes it over below.
         var preparing = Task.Run(Renderer.Preparation.Make);
-        var building = Task.Run(BuildAndPaint);
+        var links = new LinkOpener();
+        var building = Task.Run(() => BuildAndPaint(Services(links)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        string dataDir = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.DefaultDataPath();
+        string dataDir = DataDir;
         var placement = WindowPlacement.Load(dataDir);
         Raylib.InitWindow(placement.Width, placement.Height, Application.productName);
         if (!Raylib.IsWindowReady())
@@ -119,15 +131,15 @@ public sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
 
+        var (engine, pictures) = building.GetAwaiter().GetResult();
+        // Built on the worker; from here this thread runs it (the renderer gives it the window's letters).
+        engine.MakeCurrent();
         var audio = new AudioPlayer(AudioPlayer.OpenDevice());
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
-        var (engine, pictures) = building.GetAwaiter().GetResult();
         renderer.Adopt(pictures);
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
-        var links = new LinkOpener();
-        Application.UrlOpener = url => links.Open(url);
         var stats = NewStats();
-        var census = new FrameCensus(engine);
+        var census = new FrameCensus(engine.View);
         bool first = true;
         renderer.FrameShown = () =>
         {
@@ -149,7 +161,7 @@ public sealed class GameHost
         var windowed = placement;
         try
         {
-            while (!Raylib.WindowShouldClose() && !VerdantoGame.QuitRequested && (options.Frames is not { } limit || frame < limit))
+            while (!Raylib.WindowShouldClose() && !quitAsked && (options.Frames is not { } limit || frame < limit))
             {
                 census.Begin();
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -175,7 +187,7 @@ public sealed class GameHost
                 if (lastFrame && options.Screenshot is not null) renderer.CaptureNextFrame = true;
                 if (!options.Autoplay) focus.Check();
                 engine.Step(dt);
-                audio.SetSuspended(engine.IsSuspended);
+                audio.SetSuspended(engine.View.IsSuspended);
                 links.ShowFailures();
                 audio.Update();
                 double ms = work.Elapsed.TotalMilliseconds;

@@ -17,7 +17,6 @@ public struct Color : IEquatable<Color>
     public static Color green => new(0, 1, 0, 1);
     public static Color blue => new(0, 0, 1, 1);
     public static Color yellow => new(1, 0.92f, 0.016f, 1);
-    public static Color gray => new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>A colour from 0..255 channels, the way designers write them.</summary>
     public static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

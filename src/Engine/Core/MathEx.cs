@@ -50,16 +50,5 @@ public static class MathEx
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-
-    /// <summary>Moves towards target by at most maxDelta.</summary>
-    public static float MoveTowards(float current, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - current) <= maxDelta) return target;
-        return current + MathF.Sign(target - current) * maxDelta;
-    }
-
-    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 }

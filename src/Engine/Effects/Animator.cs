@@ -8,25 +8,19 @@ namespace Verdanto.Engine;
 public sealed class Animator : Component
 {
     Dictionary<string, bool> bools = new();
-    Dictionary<string, double> changedAt = new();
 
     public void SetBool(string name, bool value)
     {
         if (bools.TryGetValue(name, out var old) && old == value) return;
         bools[name] = value;
-        changedAt[name] = Time.timeAsDouble;
     }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-
-    /// <summary>Seconds of game time since the parameter last changed (a large number if never).</summary>
-    public float TimeSinceChange(string name) => changedAt.TryGetValue(name, out var t) ? (float)(Time.timeAsDouble - t) : 1e6f;
 
     public IReadOnlyDictionary<string, bool> Parameters => bools;
 
     protected internal override void OnCopied()
     {
         bools = new(bools);
-        changedAt = new(changedAt);
     }
 }

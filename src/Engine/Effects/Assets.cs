@@ -77,17 +77,20 @@ public sealed class Mesh
     public override string ToString() => Name;
 }
 
-/// <summary>Scene-wide render settings: fog, background.</summary>
+/// <summary>Scene-wide render settings of the current engine: fog.</summary>
 public static class RenderSettings
 {
-    public static bool fog;
-    public static float fogDensity = 0.01f;
-    public static Color fogColor = new(0.85f, 0.9f, 0.95f);
+    static RenderLook Now => Engine.Current.Look;
 
-    internal static void Reset()
-    {
-        fog = false;
-        fogDensity = 0.01f;
-        fogColor = new(0.85f, 0.9f, 0.95f);
-    }
+    public static bool fog { get => Now.fog; set => Now.fog = value; }
+    public static float fogDensity { get => Now.fogDensity; set => Now.fogDensity = value; }
+    public static Color fogColor { get => Now.fogColor; set => Now.fogColor = value; }
+}
+
+/// <summary>One engine's render settings; no fog until a stage turns it on.</summary>
+sealed class RenderLook
+{
+    internal bool fog;
+    internal float fogDensity = 0.01f;
+    internal Color fogColor = new(0.85f, 0.9f, 0.95f);
 }

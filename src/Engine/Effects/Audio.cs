@@ -27,17 +27,27 @@ public enum AudioEventKind { Play, Stop, OneShot }
 
 public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source, AudioClip? Clip, float Volume);
 
-/// <summary>Audio requests of this frame, for the host to play. A fixed ring: nothing allocated per sound.</summary>
+/// <summary>Audio requests of this frame in the current engine, for the host to play.</summary>
 public static class AudioBus
 {
+    /// <summary>Every request made in this engine (tests read it).</summary>
+    public static int TotalPosted => Engine.Current.Audio.TotalPosted;
+
+    internal static void Post(AudioEvent e) => Engine.Current.Audio.Post(e);
+
+    public static bool TryTake(out AudioEvent e) => Engine.Current.Audio.TryTake(out e);
+}
+
+/// <summary>One engine's audio requests. A fixed ring: nothing allocated per sound.</summary>
+sealed class AudioRing
+{
     const int Capacity = 256;
-    static readonly AudioEvent[] ring = new AudioEvent[Capacity];
-    static int head, count;
+    readonly AudioEvent[] ring = new AudioEvent[Capacity];
+    int head, count;
 
-    /// <summary>Every request ever made (tests read it).</summary>
-    public static int TotalPosted { get; private set; }
+    public int TotalPosted { get; private set; }
 
-    internal static void Post(AudioEvent e)
+    public void Post(AudioEvent e)
     {
         TotalPosted++;
         if (count == Capacity) { head = (head + 1) % Capacity; count--; }
@@ -45,7 +55,7 @@ public static class AudioBus
         count++;
     }
 
-    public static bool TryTake(out AudioEvent e)
+    public bool TryTake(out AudioEvent e)
     {
         if (count == 0) { e = default; return false; }
         e = ring[head];
@@ -53,12 +63,5 @@ public static class AudioBus
         head = (head + 1) % Capacity;
         count--;
         return true;
-    }
-
-    internal static void Reset()
-    {
-        Array.Clear(ring);
-        head = count = 0;
-        TotalPosted = 0;
     }
 }

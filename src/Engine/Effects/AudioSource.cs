@@ -35,11 +35,6 @@ public sealed class AudioSource : Component
         AudioBus.Post(new AudioEvent(AudioEventKind.Stop, this, clip, vol));
     }
 
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
-    {
-        if (oneShot is null) return;
-        AudioBus.Post(new AudioEvent(AudioEventKind.OneShot, this, oneShot, vol * volumeScale));
-    }
 
     protected internal override void Start()
     {

@@ -14,13 +14,11 @@ public sealed class Camera : Component
     public bool orthographic;
     public float orthographicSize = 5f;
 
-    static readonly List<Camera> all = new();
+    static List<Camera> all => Engine.Current.Cameras;
 
     protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
     protected internal override void OnDisable() => all.Remove(this);
     protected internal override void OnDestroy() => all.Remove(this);
-
-    internal static void Reset() => all.Clear();
 
     /// <summary>The first enabled camera tagged "MainCamera", else the drawn camera.</summary>
     public static Camera? main

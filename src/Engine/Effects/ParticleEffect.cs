@@ -35,7 +35,6 @@ public sealed class ParticleEffect : Component
     double playStart = double.NegativeInfinity;
     double stopAt = double.PositiveInfinity;
     int seed = 1;
-    static int nextSeed = 1;
 
     public bool isPlaying => playStart > double.NegativeInfinity && (loop ? Time.timeAsDouble < stopAt : Time.timeAsDouble - playStart < duration + lifetime);
 
@@ -46,7 +45,7 @@ public sealed class ParticleEffect : Component
     {
         playStart = Time.timeAsDouble;
         stopAt = double.PositiveInfinity;
-        seed = nextSeed++;
+        seed = ++Engine.Current.Counters.particleSeeds;
         if (!withChildren) return;
         foreach (var child in GetComponentsInChildren<ParticleEffect>())
             if (!ReferenceEquals(child, this)) child.Play(false);

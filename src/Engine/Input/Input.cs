@@ -39,8 +39,6 @@ public sealed class InputFeed
 
     /// <summary>Whether the finger is down after the last event fed.</summary>
     public bool PointerHeld => held;
-    /// <summary>Pixels, origin at the bottom-left corner of the game screen, after the last event fed.</summary>
-    public Vector2 PointerPosition => position;
     public IReadOnlySet<Key> KeysHeld => keysHeld;
 
     public void Press(Vector2 at)
@@ -145,43 +143,70 @@ public static class InputEdits
     };
 }
 
-/// <summary>The primary pointer (the finger; the mouse on the desktop), keys and named axes.</summary>
+/// <summary>The primary pointer (the finger; the mouse on the desktop), keys and named axes, of the current engine.</summary>
 public static class Input
 {
-    internal static readonly InputFeed feed = new();
-    static bool held, down, up;
-    static Vector2 position;
-    static readonly HashSet<Key> keys = new();
-    static readonly HashSet<Key> keysDown = new();
-    static readonly Dictionary<Key, int> pressCounts = new();
-    static string typed = "";
-    static char[] edits = new char[32];
-    static int editCount;
+    static PointerAndKeys Now => Engine.Current.Pointer;
 
     /// <summary>Where the host and tests write pointer and key state.</summary>
-    public static InputFeed Feed => feed;
+    public static InputFeed Feed => Now.feed;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && down;
-    public static bool GetMouseButton(int button) => button == 0 && held;
-    public static bool GetMouseButtonUp(int button) => button == 0 && up;
+    public static bool GetMouseButtonDown(int button) => Now.GetMouseButtonDown(button);
+    public static bool GetMouseButton(int button) => Now.GetMouseButton(button);
+    public static bool GetMouseButtonUp(int button) => Now.GetMouseButtonUp(button);
 
     /// <summary>Pointer position in pixels, origin bottom-left.</summary>
-    public static Vector3 mousePosition => new(position.X, position.Y, 0);
+    public static Vector3 mousePosition => Now.mousePosition;
 
     /// <summary>Held this frame; a key pressed and let go inside the frame counts as held for it.</summary>
-    public static bool GetKey(Key k) => keys.Contains(k);
-    public static bool GetKeyDown(Key k) => keysDown.Contains(k);
+    public static bool GetKey(Key k) => Now.GetKey(k);
+    public static bool GetKeyDown(Key k) => Now.GetKeyDown(k);
     /// <summary>How many times the key was pressed this frame, the keyboard's repeats included.</summary>
-    public static int GetKeyDownCount(Key k) => pressCounts.TryGetValue(k, out int n) ? n : 0;
+    public static int GetKeyDownCount(Key k) => Now.GetKeyDownCount(k);
 
     /// <summary>Characters typed this frame.</summary>
-    public static string inputString => typed;
+    public static string inputString => Now.typed;
 
     /// <summary>Characters typed and editing keys pressed this frame, in order (see <see cref="InputEdits"/>); valid for this frame.</summary>
-    public static ReadOnlySpan<char> edited => edits.AsSpan(0, editCount);
+    public static ReadOnlySpan<char> edited => Now.Edited;
 
     /// <summary>"Horizontal" (left/right, A/D, the pad's stick) and "Vertical" (down/up, S/W, the stick), each from -1 to 1.</summary>
-    public static float GetAxis(string axis) => axis switch
+    public static float GetAxis(string axis) => Now.GetAxis(axis);
+
+    /// <summary>The keys alone: -1, 0 or 1.</summary>
+    public static float GetAxisRaw(string axis) => Now.GetAxisRaw(axis);
+}
+
+/// <summary>One engine's pointer and keys, latched from its feed at the start of each frame.</summary>
+sealed class PointerAndKeys
+{
+    internal readonly InputFeed feed = new();
+    bool held, down, up;
+    Vector2 position;
+    readonly HashSet<Key> keys = new();
+    readonly HashSet<Key> keysDown = new();
+    readonly Dictionary<Key, int> pressCounts = new();
+    internal string typed = "";
+    char[] edits = new char[32];
+    int editCount;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && down;
+    public bool GetMouseButton(int button) => button == 0 && held;
+    public bool GetMouseButtonUp(int button) => button == 0 && up;
+
+    /// <summary>Pointer position in pixels, origin bottom-left.</summary>
+    public Vector3 mousePosition => new(position.X, position.Y, 0);
+
+    /// <summary>Held this frame; a key pressed and let go inside the frame counts as held for it.</summary>
+    public bool GetKey(Key k) => keys.Contains(k);
+    public bool GetKeyDown(Key k) => keysDown.Contains(k);
+    /// <summary>How many times the key was pressed this frame, the keyboard's repeats included.</summary>
+    public int GetKeyDownCount(Key k) => pressCounts.TryGetValue(k, out int n) ? n : 0;
+
+    public ReadOnlySpan<char> Edited => edits.AsSpan(0, editCount);
+
+    /// <summary>"Horizontal" (left/right, A/D, the pad's stick) and "Vertical" (down/up, S/W, the stick), each from -1 to 1.</summary>
+    public float GetAxis(string axis) => axis switch
     {
         "Horizontal" => Math.Clamp(GetAxisRaw(axis) + stick.X, -1f, 1f),
         "Vertical" => Math.Clamp(GetAxisRaw(axis) + stick.Y, -1f, 1f),
@@ -189,23 +214,23 @@ public static class Input
     };
 
     /// <summary>The keys alone: -1, 0 or 1.</summary>
-    public static float GetAxisRaw(string axis) => axis switch
+    public float GetAxisRaw(string axis) => axis switch
     {
         "Horizontal" => (keys.Contains(Key.Right) || keys.Contains(Key.D) ? 1 : 0) - (keys.Contains(Key.Left) || keys.Contains(Key.A) ? 1 : 0),
         "Vertical" => (keys.Contains(Key.Up) || keys.Contains(Key.W) ? 1 : 0) - (keys.Contains(Key.Down) || keys.Contains(Key.S) ? 1 : 0),
         _ => throw new ArgumentException($"Input Axis {axis} is not setup."),
     };
 
-    static Vector2 stick;
+    Vector2 stick;
 
-    internal static void Latch()
+    internal void Latch()
     {
         LatchPointer();
         LatchKeys();
         stick = feed.Stick;
     }
 
-    static void LatchPointer()
+    void LatchPointer()
     {
         down = up = false;
         var events = feed.pointerEvents;
@@ -226,7 +251,7 @@ public static class Input
         else events.RemoveRange(0, i);
     }
 
-    static void LatchKeys()
+    void LatchKeys()
     {
         keys.Clear();
         keysDown.Clear();
@@ -250,44 +275,31 @@ public static class Input
         feed.edits.CopyTo(0, edits, editCount);
         feed.edits.Clear();
     }
-
-    internal static void Reset()
-    {
-        held = down = up = false;
-        position = default;
-        keys.Clear();
-        keysDown.Clear();
-        pressCounts.Clear();
-        typed = "";
-        editCount = 0;
-        stick = default;
-        feed.Clear();
-    }
 }
 
-/// <summary>The game screen: size in pixels and the safe area (origin bottom-left).</summary>
+/// <summary>The game screen of the current engine: size in pixels and the safe area (origin bottom-left).</summary>
 public static class Screen
 {
-    static Rect? safe;
+    static ScreenSize Now => Engine.Current.Display;
 
-    public static int width { get; private set; } = 1080;
-    public static int height { get; private set; } = 1920;
+    public static int width => Now.width;
+    public static int height => Now.height;
 
     /// <summary>The part of the screen that no cut-out covers; the whole screen unless set.</summary>
-    public static Rect safeArea => safe ?? new Rect(0, 0, width, height);
+    public static Rect safeArea => Now.safe ?? new Rect(0, 0, Now.width, Now.height);
 
     public static void SetSize(int w, int h)
     {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
+        Now.width = Math.Max(1, w);
+        Now.height = Math.Max(1, h);
     }
 
-    public static void SetSafeArea(Rect? area) => safe = area;
+    public static void SetSafeArea(Rect? area) => Now.safe = area;
+}
 
-    internal static void Reset()
-    {
-        width = 1080;
-        height = 1920;
-        safe = null;
-    }
+/// <summary>One engine's screen: a phone's portrait 1080 by 1920 until the host says otherwise.</summary>
+sealed class ScreenSize
+{
+    internal int width = 1080, height = 1920;
+    internal Rect? safe;
 }

@@ -35,14 +35,12 @@ public sealed class GameObject : EngineObject
         if (parent is not null) transformRef.SetParent(parent, false);
     }
 
-    static long made;
-
-    /// <summary>Objects made so far, copies and templates included (the frame report tells spawning frames by it).</summary>
-    public static long MadeCount => Interlocked.Read(ref made);
+    /// <summary>Objects made so far in this engine, copies and templates included (the frame report tells spawning frames by it).</summary>
+    public static long MadeCount => Engine.Current.Counters.objectsMade;
 
     GameObject(string name, Scene? scene, bool ui)
     {
-        Interlocked.Increment(ref made);
+        World.Current.Counters.objectsMade++;
         this.name = name;
         transformRef = ui ? new RectTransform() : new Transform();
         transformRef.owner = this;

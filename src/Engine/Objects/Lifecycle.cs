@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Verdanto.Engine;
@@ -14,7 +15,7 @@ sealed class Lifecycle
     internal readonly List<Component> pendingStarts = new(64);
     readonly List<Component> snapshot = new(16);
 
-    static readonly Dictionary<Type, Hooks> hookCache = new();
+    static readonly ConcurrentDictionary<Type, Hooks> hookCache = new();
 
     [Flags]
     enum Hooks { None = 0, Update = 1, Fixed = 2, Late = 4 }

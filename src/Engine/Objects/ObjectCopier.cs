@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -7,7 +8,7 @@ namespace Verdanto.Engine;
 /// <summary>Deep copy of a template hierarchy, re-pointing internal references at the copies.</summary>
 static class ObjectCopier
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly Func<object, object> memberwiseClone = typeof(object)
         .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
         .CreateDelegate<Func<object, object>>();
@@ -205,15 +206,21 @@ static class ObjectCopier
 
     static readonly Dictionary<Type, bool> holdsRefs = new();
 
+    /// <summary>Engines on other threads (parallel tests) ask too: one answers at a time, since a recursive struct is marked before it is known.</summary>
     static bool MayHoldReferences(Type t)
+    {
+        lock (holdsRefs) return WorkOutHoldsReferences(t);
+    }
+
+    static bool WorkOutHoldsReferences(Type t)
     {
         if (holdsRefs.TryGetValue(t, out var b)) return b;
         holdsRefs[t] = false; // guards against recursive structs
         if (typeof(EngineObject).IsAssignableFrom(t)) b = true;
         else if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(Color)) b = false;
-        else if (t.IsArray) b = MayHoldReferences(t.GetElementType()!);
+        else if (t.IsArray) b = WorkOutHoldsReferences(t.GetElementType()!);
         else if (t.IsValueType)
-            b = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => MayHoldReferences(f.FieldType));
+            b = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => WorkOutHoldsReferences(f.FieldType));
         else b = false;
         holdsRefs[t] = b;
         return b;

@@ -15,11 +15,6 @@ public sealed class Scene
         this.name = name;
     }
 
-    /// <summary>Whether the scene is the one being played (or the keep-across-loads scene).</summary>
-    public bool isLoaded => isLive;
-
-    public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
-
     public override string ToString() => name;
 }
 

@@ -13,15 +13,6 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(int buildIndex) => World.Current.Scenes.LoadSceneAsync(buildIndex);
 
     public static Scene GetActiveScene() => World.Current.Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
-
-    public static int sceneCountInBuildSettings => World.Current.Scenes.BuilderCount;
-
-    /// <summary>Raised after a scene has taken over and woken.</summary>
-    public static event Action<Scene>? sceneLoaded
-    {
-        add => World.Current.Scenes.SceneLoaded += value;
-        remove => World.Current.Scenes.SceneLoaded -= value;
-    }
 }
 
 sealed class SceneSystem
@@ -33,10 +24,8 @@ sealed class SceneSystem
     Scene? building;
     int pendingLoad = -1;
 
-    public event Action<Scene>? SceneLoaded;
 
     public Scene? Active => active;
-    public int BuilderCount => builders.Count;
     internal Scene KeepScene => keepScene;
 
     /// <summary>Where a new root object goes: the scene being built, else the live scene.</summary>
@@ -144,7 +133,6 @@ sealed class SceneSystem
         for (int i = scene.roots.Count - 1; i >= 0; i--)
             if (scene.roots[i].dontDestroyOnLoad) MoveToKeepScene(scene.roots[i]);
         world.Lifecycle.SceneWentLive(scene);
-        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>End of frame: build background loads, then swap in the one that is allowed or asked for.</summary>
@@ -241,6 +229,5 @@ sealed class SceneSystem
         active = null;
         building = null;
         pendingLoad = -1;
-        SceneLoaded = null;
     }
 }

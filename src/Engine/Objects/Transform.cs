@@ -34,9 +34,6 @@ public class Transform : Component
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public int GetSiblingIndex() =>
-        parentTransform is not null ? parentTransform.children.IndexOf(this) : owner.sceneRef?.roots.IndexOf(owner) ?? 0;
-
     public void SetSiblingIndex(int index)
     {
         if (parentTransform is null) return;
@@ -44,7 +41,6 @@ public class Transform : Component
         parentTransform.children.Insert(Math.Clamp(index, 0, parentTransform.children.Count), this);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>The first child with this name, or a path "a/b" of names.</summary>
@@ -148,14 +144,6 @@ public class Transform : Component
         return Vector3.Transform(world, inv);
     }
 
-    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
-
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
-    {
-        position = pos;
-        rotation = rot;
-    }
-
     /// <summary>Turns by Euler angles, about the object's own axes (self) or the world's.</summary>
     public void Rotate(Vector3 eulers, bool relativeToWorld = false)
     {
@@ -169,21 +157,6 @@ public class Transform : Component
         var q = MathEx.AngleAxis(angle, axis);
         if (relativeToWorld) rotation = q * rotation;
         else localRotation = localRot * q;
-    }
-
-    public void Translate(Vector3 delta, bool relativeToWorld = true)
-    {
-        position += relativeToWorld ? delta : TransformDirection(delta);
-    }
-
-    public void LookAt(Vector3 target)
-    {
-        var dir = target - position;
-        if (dir.LengthSquared() < 1e-12f) return;
-        dir = Vector3.Normalize(dir);
-        float yaw = MathF.Atan2(dir.X, dir.Z) * MathEx.Rad2Deg;
-        float pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathEx.Rad2Deg;
-        rotation = MathEx.Euler(pitch, yaw, 0);
     }
 
     public bool IsChildOf(Transform other)

@@ -12,13 +12,12 @@ public abstract class Collider : Component
     public bool isTrigger;
     public Vector3 center;
     internal int id;
-    static int nextId;
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     protected internal override void OnEnable()
     {
-        if (id == 0) id = ++nextId;
+        if (id == 0) id = ++Engine.Current.Counters.colliderIds;
         World.Current.Physics.Register(this);
     }
 
@@ -47,13 +46,13 @@ public struct RaycastHit
 /// <summary>Queries on the physics world.</summary>
 public static class Physics
 {
-    public static Vector3 gravity = new(0, -9.81f, 0);
+    /// <summary>The pull on every dynamic body in the current engine.</summary>
+    public static Vector3 gravity
+    {
+        get => World.Current.Physics.gravity;
+        set => World.Current.Physics.gravity = value;
+    }
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true) =>
         World.Current.Physics.Raycast(ray, out hit, maxDistance, hitTriggers);
-
-    /// <summary>Colliders overlapping a sphere.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius) => World.Current.Physics.Overlap(Shape.Sphere(center, radius));
-
-    internal static void Reset() => gravity = new(0, -9.81f, 0);
 }

@@ -8,6 +8,7 @@ namespace Verdanto.Engine;
 /// </summary>
 sealed class PhysicsWorld
 {
+    internal Vector3 gravity = new(0, -9.81f, 0);
     readonly List<Collider> colliders = new(128);
     readonly List<Rigidbody> bodies = new(32);
     Dictionary<long, (Collider a, Collider b)> touching = new();
@@ -38,10 +39,9 @@ sealed class PhysicsWorld
             if (!b.isActiveAndEnabled) continue;
             var t = b.transform;
             if (b.movePosition is { } mp) { t.position = mp; b.movePosition = null; }
-            if (b.moveRotation is { } mr) { t.rotation = mr; b.moveRotation = null; }
             if (b.isKinematic) continue;
 
-            if (b.useGravity) b.velocity += Physics.gravity * dt;
+            if (b.useGravity) b.velocity += gravity * dt;
             if (b.drag > 0) b.velocity *= 1f / (1f + b.drag * dt);
             t.position += b.velocity * dt;
             if (!b.freezeRotation && b.angularVelocity.LengthSquared() > 1e-10f)
@@ -189,13 +189,6 @@ sealed class PhysicsWorld
             }
         }
         return any;
-    }
-
-    public Collider[] Overlap(Shape s)
-    {
-        var list = new List<Collider>();
-        foreach (var c in colliders) if (c.isActiveAndEnabled && Shape.Overlap(s, c.WorldShape())) list.Add(c);
-        return list.ToArray();
     }
 
     /// <summary>A press this frame on a collider under the pointer reaches its object's components.</summary>

@@ -18,7 +18,6 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity;
     public bool freezeRotation;
     internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
     internal bool grounded;
 
     public bool isGrounded => grounded;
@@ -30,8 +29,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>Moves a body to a position at the next physics step.</summary>
     public void MovePosition(Vector3 p) => movePosition = p;
-
-    public void MoveRotation(Quaternion q) => moveRotation = q;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

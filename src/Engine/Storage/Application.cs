@@ -3,13 +3,11 @@ namespace Verdanto.Engine;
 /// <summary>The application's data directory (overridable) and identity.</summary>
 public static class Application
 {
-    static string? dataPath;
-
-    /// <summary>Per-user data directory; the host's --data-dir or a test's temporary folder overrides it.</summary>
+    /// <summary>Per-user data directory of the current engine; the host's --data-dir or a test's temporary folder overrides it.</summary>
     public static string persistentDataPath
     {
-        get => dataPath ??= DefaultDataPath();
-        set => dataPath = value;
+        get => Engine.Current.Prefs.dataPath ??= DefaultDataPath();
+        set => Engine.Current.Prefs.dataPath = value;
     }
 
     public static string DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
@@ -25,15 +23,4 @@ public static class Application
 
     public const string productName = "Verdanto";
 
-    /// <summary>Where links are opened; the host installs the desktop opener.</summary>
-    public static Action<string>? UrlOpener { get; set; }
-
-    /// <summary>Asks the platform to open a web address.</summary>
-    public static void OpenURL(string url)
-    {
-        if (UrlOpener is null) { Log.Warning($"No link opener for {url}"); return; }
-        UrlOpener(url);
-    }
-
-    internal static void Reset() { }
 }

@@ -35,9 +35,6 @@ public static class GuardedFile
         return FileKind.Regular;
     }
 
-    /// <summary>Whether the path holds a plain file (after links); a missing path is not one.</summary>
-    public static bool IsRegular(string path) => KindOf(path, out _) == FileKind.Regular;
-
     /// <summary>
     /// The whole text of a plain file of at most <see cref="MaxBytes"/>, as UTF-8. False with a short
     /// reason for anything else: missing, a folder, a FIFO or device, too big, or an error of the disk.

@@ -17,8 +17,17 @@ public static class Log
     /// <summary>The line being written, prefix and text together; reused so a line costs no allocation.</summary>
     static char[] line = new char[256];
 
-    /// <summary>Whether lines also go to standard output (the host may turn it off).</summary>
-    public static bool ToConsole { get; set; } = true;
+    /// <summary>Lines written while no engine is running (the host starting up) follow this.</summary>
+    static readonly LogSettings beforeAnyEngine = new();
+
+    static LogSettings Settings => Engine.CurrentOrNull?.Logging ?? beforeAnyEngine;
+
+    /// <summary>Whether the current engine's lines also go to standard output (the host or a test may turn it off).</summary>
+    public static bool ToConsole
+    {
+        get => Settings.toConsole;
+        set => Settings.toConsole = value;
+    }
 
     public static void Info(string text) => Write(LogLevel.Information, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
@@ -73,7 +82,16 @@ public sealed class LogCapture : IDisposable
     readonly List<LogEntry> entries = new();
     readonly IDisposable sub;
 
-    internal LogCapture() { sub = Log.AddSink(e => { lock (entries) entries.Add(e); }); }
+    /// <summary>Takes the lines of the engine current when the capture starts (those written outside any engine, if none is).</summary>
+    internal LogCapture()
+    {
+        var owner = Engine.CurrentOrNull;
+        sub = Log.AddSink(e =>
+        {
+            if (!ReferenceEquals(Engine.CurrentOrNull, owner)) return;
+            lock (entries) entries.Add(e);
+        });
+    }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
 
@@ -86,4 +104,10 @@ public sealed class LogCapture : IDisposable
     public void Clear() { lock (entries) entries.Clear(); }
 
     public void Dispose() => sub.Dispose();
+}
+
+/// <summary>One engine's log settings.</summary>
+sealed class LogSettings
+{
+    internal bool toConsole = true;
 }

@@ -9,8 +9,7 @@ namespace Verdanto.Engine;
 public static class PlayerPrefs
 {
     const string FileName = "prefs.json";
-    static Dictionary<string, JsonElement>? values;
-    static string? loadedFrom;
+    static Preferences Now => Engine.Current.Prefs;
 
     static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -18,21 +17,22 @@ public static class PlayerPrefs
     {
         get
         {
-            if (values is not null && loadedFrom == FilePath) return values;
-            loadedFrom = FilePath;
-            values = new();
-            if (GuardedFile.KindOf(FilePath, out _) == FileKind.Missing) return values;
+            var now = Now;
+            if (now.values is not null && now.loadedFrom == FilePath) return now.values;
+            now.loadedFrom = FilePath;
+            now.values = new();
+            if (GuardedFile.KindOf(FilePath, out _) == FileKind.Missing) return now.values;
             try
             {
                 if (!GuardedFile.TryReadText(FilePath, out var text, out var problem)) throw new IOException(problem);
-                values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new();
+                now.values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new();
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Preferences could not be read ({e.Message}); starting with defaults");
-                values = new();
+                now.values = new();
             }
-            return values;
+            return now.values;
         }
     }
 
@@ -80,11 +80,12 @@ public static class PlayerPrefs
             Log.Error($"Preferences could not be saved: {e.Message}");
         }
     }
+}
 
-    /// <summary>Forgets the in-memory copy so the next read comes from disk.</summary>
-    internal static void Reset()
-    {
-        values = null;
-        loadedFrom = null;
-    }
+/// <summary>One engine's copy of the preferences file, read on first use; a new engine reads from disk again.</summary>
+sealed class Preferences
+{
+    internal Dictionary<string, JsonElement>? values;
+    internal string? loadedFrom;
+    internal string? dataPath;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Verdanto.Engine;
@@ -8,7 +9,7 @@ sealed class SequenceRunner
 {
     readonly List<Sequence> running = new();
     readonly List<DelayedCall> calls = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
     sealed class DelayedCall
     {

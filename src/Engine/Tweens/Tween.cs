@@ -32,7 +32,6 @@ public abstract class Tween
 
     public bool IsActive => !killed && !completed;
     public bool IsComplete => completed;
-    public float Duration => duration;
 
     public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
@@ -65,11 +64,12 @@ public abstract class Tween
     void Invoke(double overshoot = -1)
     {
         if (onComplete is null) return;
-        double outer = TweenRunner.chainCarry;
-        TweenRunner.chainCarry = overshoot;
+        var runner = World.Current.Tweens;
+        double outer = runner.chainCarry;
+        runner.chainCarry = overshoot;
         try { onComplete(); }
         catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
-        finally { TweenRunner.chainCarry = outer; }
+        finally { runner.chainCarry = outer; }
     }
 
     /// <summary>Seconds a chained tween brings from the link before it, still to be run in this frame (negative: none).</summary>

@@ -66,12 +66,6 @@ public static class Tweens
     public static Tween AnchorPosY(RectTransform r, float y, float duration) =>
         Add(new FloatTween(() => r.anchoredPosition.Y, v => { var p = r.anchoredPosition; p.Y = v; r.anchoredPosition = p; }, y), r, duration);
 
-    public static Tween AnchorPos(RectTransform r, Vector2 to, float duration) =>
-        Add(new VectorTween(() => new Vector3(r.anchoredPosition, 0), v => r.anchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0)), r, duration);
-
-    public static Tween FillAmount(Image image, float to, float duration) =>
-        Add(new FloatTween(() => image.fillAmount, v => image.fillAmount = v, to), image, duration);
-
     /// <summary>A plain value, owned by an object (cancelled with it).</summary>
     public static Tween Value(EngineObject owner, float from, float to, float duration, Action<float> onUpdate)
     {
@@ -97,7 +91,7 @@ sealed class TweenRunner
     public int Count => tweens.Count + added.Count;
 
     /// <summary>While a tween's completion runs: the time it ran past its end (negative otherwise).</summary>
-    internal static double chainCarry = -1;
+    internal double chainCarry = -1;
 
     public void Add(Tween t)
     {

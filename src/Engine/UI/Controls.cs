@@ -153,8 +153,6 @@ public sealed class InputField : Component
         set => caret = Math.Clamp(value, 0, text.Length);
     }
 
-    public void ActivateInputField() { if (interactable) isFocused = true; }
-
     /// <summary>Ends the edit and reports the text, as Enter does.</summary>
     public void DeactivateInputField()
     {

@@ -12,22 +12,36 @@ public interface ITextMeasure
 
 public static class TextMeasure
 {
-    static ITextMeasure current = ApproximateTextMeasure.Instance;
-    static int version;
+    /// <summary>The window's measure, set while no engine runs (the window opens first); each new engine starts with it.</summary>
+    static ITextMeasure window = ApproximateTextMeasure.Instance;
 
-    /// <summary>The measure every text lays itself out with.</summary>
+    internal static ITextMeasure ForNewEngine => Volatile.Read(ref window);
+
+    /// <summary>
+    /// The measure every text of the current engine lays itself out with. Set while no engine runs,
+    /// it is the one engines made afterwards start with.
+    /// </summary>
     public static ITextMeasure Current
     {
-        get => current;
+        get => Engine.CurrentOrNull?.Letters.measure ?? ForNewEngine;
         set
         {
-            current = value ?? ApproximateTextMeasure.Instance;
-            version++;
+            value ??= ApproximateTextMeasure.Instance;
+            if (Engine.CurrentOrNull is not { } engine) { Volatile.Write(ref window, value); return; }
+            engine.Letters.measure = value;
+            engine.Letters.version++;
         }
     }
 
     /// <summary>Changes when the measure does, so laid-out texts know to measure again.</summary>
-    internal static int Version => version;
+    internal static int Version => Engine.Current.Letters.version;
+}
+
+/// <summary>One engine's text measure; the close stand-in until the host sets the window's.</summary>
+sealed class LetterWidths
+{
+    internal ITextMeasure measure = TextMeasure.ForNewEngine;
+    internal int version;
 }
 
 /// <summary>

@@ -9,7 +9,11 @@ public static class EventSystem
     public static bool IsPointerOverGameObject() => World.Current.UI.IsPointerOverUI(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
 
     /// <summary>The button the keyboard's Enter presses now; the host rings it. Set by the game's key controls.</summary>
-    public static Button? selected;
+    public static Button? selected
+    {
+        get => World.Current.UI.Selected;
+        set => World.Current.UI.Selected = value;
+    }
 
     /// <summary>Whether a text field has the keyboard now.</summary>
     public static bool isEditingText => World.Current.UI.IsEditing;
@@ -28,6 +32,9 @@ sealed class UISystem
     VirtualJoystick? activeStick;
     InputField? focused;
     bool sortedDirty = true;
+
+    /// <summary>The button Enter presses now.</summary>
+    public Button? Selected;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 

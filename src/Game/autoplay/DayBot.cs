@@ -125,7 +125,7 @@ public sealed class DayBot : Component
             Log.Info($"Autoplay finished day {DaysPlayed}");
             yield return null;
         }
-        VerdantoGame.QuitRequested = true;
+        VerdantoGame.Services.Quit!();
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Verdanto.Engine;
+
 namespace Verdanto.Game;
 
 /// <summary>
@@ -6,9 +8,10 @@ namespace Verdanto.Game;
 /// </summary>
 public static class GameRandom
 {
-    static Random rng = new();
+    static readonly EngineSlot<Random> source = new(() => new Random());
+    static Random rng => source.Value;
 
-    public static void Seed(int? seed) => rng = seed is { } s ? new Random(s) : new Random();
+    public static void Seed(int? seed) => source.Value = seed is { } s ? new Random(s) : new Random();
 
     /// <summary>An integer from a to b, both included.</summary>
     public static int Range(int a, int b) => a > b ? a : rng.Next(a, b + 1);

@@ -18,7 +18,9 @@ public enum TransitionStates
 /// </summary>
 public class TransitionManager : Component
 {
-    public static TransitionManager? Instance;
+    static readonly EngineSlot<TransitionManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static TransitionManager? Instance { get => only.Value; set => only.Value = value; }
 
     AsyncOperation? async;
 

@@ -13,8 +13,8 @@ public partial class VerdantoGameManager
 
     public void OnClickThanksBTN()
     {
-        count++;
-        if (count < InterstitialEvery)
+        ThanksCount++;
+        if (ThanksCount < InterstitialEvery)
         {
             EarnCurrency();
             TransitionManager.Instance!.StartDonationState();
@@ -22,7 +22,7 @@ public partial class VerdantoGameManager
         else
         {
             AdsManager.ins?.ShowInterstitial();
-            count = 0;
+            ThanksCount = 0;
         }
     }
 

@@ -9,7 +9,9 @@ namespace Verdanto.Game;
 /// </summary>
 public partial class VerdantoGameManager : Component
 {
-    public static VerdantoGameManager? Instance;
+    static readonly EngineSlot<VerdantoGameManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static VerdantoGameManager? Instance { get => only.Value; set => only.Value = value; }
 
     public const string DifficultyKey = "DifficultlyLevelIndex";
 
@@ -58,11 +60,11 @@ public partial class VerdantoGameManager : Component
     public TutorialManager? TutorialManager;
     public RecipeBookManager? RecipeBookManager;
     public DressingStageManager? DressingStageManager;
-    static int count;
+    static readonly EngineSlot<int> thanks = new();
     public Text? ShowInterBonus;
 
     /// <summary>Presses of the thanks control since the last interstitial; kept across days.</summary>
-    public static int ThanksCount { get => count; internal set => count = value; }
+    public static int ThanksCount { get => thanks.Value; internal set => thanks.Value = value; }
 
     protected override void Awake()
     {

@@ -36,7 +36,9 @@ public class SpiceBottle : Component
     public int MaxSpawnedSweets = 10;
     public float spawningRate = 0.09f;
     /// <summary>Wrong presses of the day, shared by every bottle.</summary>
-    public static int WrongDressingCount;
+    static readonly EngineSlot<int> wrongDressings = new();
+    /// <summary>Wrong dressings poured this stage.</summary>
+    public static int WrongDressingCount { get => wrongDressings.Value; set => wrongDressings.Value = value; }
     public ParticleEffect? LiquidVFX;
     public bool HasVFX;
     public GameObject? ReturnButton;

@@ -123,7 +123,7 @@ public class DonationManager : Component
             Log.Warning($"Not a web address: {link}");
             return;
         }
-        Application.OpenURL(uri.AbsoluteUri);
+        VerdantoGame.Services.OpenLink!(uri.AbsoluteUri);
     }
 
     public void RotateRaysImage()

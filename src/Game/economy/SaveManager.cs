@@ -212,7 +212,4 @@ public static class SaveManager
             return null;
         }
     }
-
-    /// <summary>A fresh run of the game: every once-a-run notice may show again.</summary>
-    public static void ForgetRun() => SaveNotices.ForgetRun();
 }

@@ -9,18 +9,18 @@ namespace Verdanto.Game;
 /// </summary>
 static class SaveNotices
 {
-    static readonly HashSet<string> told = new(StringComparer.Ordinal);
-    static bool writeFailureShown, backupFailureTold;
-
-    public static void ForgetRun()
+    /// <summary>What this run has told the player already; a new engine is a new run.</summary>
+    sealed class Told
     {
-        lock (told) told.Clear();
-        writeFailureShown = false;
-        backupFailureTold = false;
+        public readonly HashSet<string> keys = new(StringComparer.Ordinal);
+        public bool writeFailureShown, backupFailureTold;
     }
+
+    static readonly EngineSlot<Told> run = new(() => new Told());
 
     static bool FirstTime(string key)
     {
+        var told = run.Value.keys;
         lock (told) return told.Add(key);
     }
 
@@ -67,8 +67,8 @@ static class SaveNotices
     public static void WriteFailed(string reason, string detail)
     {
         Log.Error($"The save file could not be written: {reason} ({detail})");
-        if (writeFailureShown) return;
-        writeFailureShown = true;
+        if (run.Value.writeFailureShown) return;
+        run.Value.writeFailureShown = true;
         ScreenNotice.Post("Progress can't be saved: " + reason, 5f);
     }
 
@@ -79,8 +79,8 @@ static class SaveNotices
 
     public static void BackupFailed(string detail)
     {
-        if (backupFailureTold) return;
-        backupFailureTold = true;
+        if (run.Value.backupFailureTold) return;
+        run.Value.backupFailureTold = true;
         Log.Warning($"The save file's backup could not be written ({detail}); the save goes on without it");
     }
 }

@@ -8,7 +8,9 @@ namespace Verdanto.Game;
 /// </summary>
 public partial class CollectIngridentsManager : Component
 {
-    public static CollectIngridentsManager? Instance;
+    static readonly EngineSlot<CollectIngridentsManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static CollectIngridentsManager? Instance { get => only.Value; set => only.Value = value; }
 
     public Sprite? GreenTickSprite;
     public GameObject[] StoreElements = Array.Empty<GameObject>();

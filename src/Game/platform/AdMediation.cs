@@ -96,8 +96,12 @@ public interface IAdMediation
     void ShowMediationDebugger();
 }
 
-/// <summary>The ad service in use; the game's start-up sets a fresh one for each run.</summary>
+/// <summary>The ad service of this run, as the host handed it in (see <see cref="GameServices"/>).</summary>
 public static class AdMediation
 {
-    public static IAdMediation Service { get; set; } = new LocalAdNetwork(LocalAdSettings.Default);
+    public static IAdMediation Service
+    {
+        get => VerdantoGame.Services.Ads!;
+        internal set => VerdantoGame.Services = VerdantoGame.Services with { Ads = value };
+    }
 }

@@ -74,5 +74,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
 /// <summary>The analytics service in use.</summary>
 public static class Analytics
 {
-    public static IAnalytics Service { get; set; } = new JsonLinesAnalytics();
+    public static IAnalytics Service
+    {
+        get => VerdantoGame.Services.Analytics!;
+        internal set => VerdantoGame.Services = VerdantoGame.Services with { Analytics = value };
+    }
 }

@@ -36,5 +36,9 @@ public sealed class RecordedHaptics : IHaptics
 /// <summary>The haptics library in use.</summary>
 public static class Haptics
 {
-    public static IHaptics Library { get; set; } = new RecordedHaptics();
+    public static IHaptics Library
+    {
+        get => VerdantoGame.Services.Haptics!;
+        internal set => VerdantoGame.Services = VerdantoGame.Services with { Haptics = value };
+    }
 }

@@ -29,5 +29,9 @@ public sealed class MailNotSetUpException(string reason) : MailNotSentException(
 /// <summary>The mail service in use; the desktop's is SMTP with the settings of the data directory.</summary>
 public static class Mail
 {
-    public static IMailService Service { get; set; } = new SmtpMailService(MailSettings.LoadForGame);
+    public static IMailService Service
+    {
+        get => VerdantoGame.Services.Mail!;
+        internal set => VerdantoGame.Services = VerdantoGame.Services with { Mail = value };
+    }
 }

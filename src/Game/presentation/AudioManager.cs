@@ -5,7 +5,9 @@ namespace Verdanto.Game;
 /// <summary>Plays the cutting stage's effects: 0 a chop, 1 an obstacle hit.</summary>
 public class AudioManager : Component
 {
-    public static AudioManager? Instance;
+    static readonly EngineSlot<AudioManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static AudioManager? Instance { get => only.Value; set => only.Value = value; }
 
     public AudioSource? AudioSource;
     public AudioClip[] AudioClips = Array.Empty<AudioClip>();

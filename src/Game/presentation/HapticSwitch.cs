@@ -9,7 +9,9 @@ namespace Verdanto.Game;
 /// </summary>
 public abstract class HapticSwitch<TSelf> : Component where TSelf : HapticSwitch<TSelf>
 {
-    public static TSelf? Instance;
+    static readonly EngineSlot<TSelf?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static TSelf? Instance { get => only.Value; set => only.Value = value; }
 
     bool CanPlayHaptic = true;
 

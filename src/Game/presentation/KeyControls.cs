@@ -26,8 +26,8 @@ public sealed class KeyControls : Component
     /// <summary>Screen heights a second that the arrows drag a bottle.</summary>
     public const float DragSpeed = 0.35f;
 
-    static KeyControls? instance;
-    Engine.Engine? world;
+    /// <summary>The controls of the current engine; a new engine starts without.</summary>
+    static readonly EngineSlot<KeyControls?> only = new();
     readonly ScreenButtons screen = new();
     readonly KeyFinger finger = new();
     readonly Func<Button, bool> allowed = Allowed;
@@ -40,17 +40,15 @@ public sealed class KeyControls : Component
     /// <summary>Puts the controls in the live world, once; they are kept across loads.</summary>
     public static KeyControls Install()
     {
-        if (instance != null && !instance.IsDestroyed && ReferenceEquals(instance.world, Engine.Engine.Current)) return instance;
+        if (only.Value is { IsDestroyed: false } live) return live;
         var go = new GameObject("KeyControls");
         GameObject.DontDestroyOnLoad(go);
-        instance = go.AddComponent<KeyControls>();
-        instance.world = Engine.Engine.Current;
-        return instance;
+        return only.Value = go.AddComponent<KeyControls>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (only.Value == this) only.Value = null;
         EventSystem.selected = null;
     }
 

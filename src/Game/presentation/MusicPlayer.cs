@@ -9,7 +9,9 @@ namespace Verdanto.Game;
 /// </summary>
 public class MusicPlayer : Component
 {
-    public static MusicPlayer? Instance;
+    static readonly EngineSlot<MusicPlayer?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static MusicPlayer? Instance { get => only.Value; set => only.Value = value; }
 
     public AudioSource? Source;
     /// <summary>The settings of the scene this player came with; told which source is the music.</summary>

@@ -19,9 +19,8 @@ public sealed class PauseCard : Component
     public const string Title = "Paused";
     public const string Hint = "Click to play on";
 
-    static PauseCard? instance;
+    static readonly EngineSlot<PauseCard?> only = new();
     GameObject? card;
-    Engine.Engine? world;
 
     sealed class FocusReason
     {
@@ -33,8 +32,8 @@ public sealed class PauseCard : Component
     /// <summary>Whether the card is up now.</summary>
     public static bool IsShown => Live is { card.activeSelf: true };
 
-    /// <summary>The card of the running engine; one from an engine since replaced does not count.</summary>
-    static PauseCard? Live => instance != null && ReferenceEquals(instance.world, Engine.Engine.Current) ? instance : null;
+    /// <summary>The card of the running engine (each engine makes its own).</summary>
+    static PauseCard? Live => only.Value is { } card && card != null ? card : null;
 
     /// <summary>
     /// How long the card stays after the window has its focus back: the click that brought the focus
@@ -77,8 +76,7 @@ public sealed class PauseCard : Component
         if (Live is { } live) return live;
         var root = new GameObject("PauseCard");
         GameObject.DontDestroyOnLoad(root);
-        instance = root.AddComponent<PauseCard>();
-        instance.world = Engine.Engine.Current;
+        var instance = only.Value = root.AddComponent<PauseCard>();
         var canvas = Canvas("PauseCanvas", Order, false, root.transform);
         // The whole screen catches the click that plays on, so it never reaches the game below.
         // The button sits on the canvas itself so the backdrop keeps its plain look.
@@ -93,6 +91,6 @@ public sealed class PauseCard : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (only.Value == this) only.Value = null;
     }
 }

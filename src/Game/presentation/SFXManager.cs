@@ -8,7 +8,9 @@ namespace Verdanto.Game;
 /// </summary>
 public class SFXManager : Component
 {
-    public static SFXManager? Instance;
+    static readonly EngineSlot<SFXManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static SFXManager? Instance { get => only.Value; set => only.Value = value; }
 
     public SaveTest SaveTest = null!;
     public AudioSource? AudioSource;

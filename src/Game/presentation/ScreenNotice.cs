@@ -10,9 +10,10 @@ namespace Verdanto.Game;
 /// </summary>
 public sealed class ScreenNotice : Component
 {
-    public static ScreenNotice? Instance;
-    static string? pending;
-    static float pendingSeconds;
+    static readonly EngineSlot<ScreenNotice?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static ScreenNotice? Instance { get => only.Value; set => only.Value = value; }
+    static readonly EngineSlot<(string? line, float seconds)> pending = new();
 
     public const float DefaultSeconds = 3f;
     const float FadeSeconds = 0.35f;
@@ -30,11 +31,9 @@ public sealed class ScreenNotice : Component
     public static void Post(string line, float seconds = DefaultSeconds)
     {
         if (Instance != null) Instance.Show(line, seconds);
-        else { pending = line; pendingSeconds = seconds; }
+        else pending.Value = (line, seconds);
     }
 
-    /// <summary>Forgets a line still waiting for a scene (a fresh start of the game).</summary>
-    public static void ClearPending() => pending = null;
 
     protected override void Awake() => Instance = this;
 
@@ -42,9 +41,10 @@ public sealed class ScreenNotice : Component
 
     protected override void Start()
     {
-        if (pending is null) return;
-        Show(pending, pendingSeconds);
-        pending = null;
+        var (line, seconds) = pending.Value;
+        if (line is null) return;
+        Show(line, seconds);
+        pending.Value = default;
     }
 
     public void Show(string line, float seconds = DefaultSeconds)
@@ -75,6 +75,6 @@ public sealed class ScreenNotice : Component
         if (Instance != this) return;
         Instance = null;
         // A line still showing when the scene goes carries on in the next one.
-        if (Showing is { } line && left > FadeSeconds) { pending = line; pendingSeconds = left; }
+        if (Showing is { } line && left > FadeSeconds) pending.Value = (line, left);
     }
 }

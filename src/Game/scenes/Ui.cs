@@ -6,7 +6,8 @@ namespace Verdanto.Game.Scenes;
 /// <summary>Small builders for the scene's interface: canvases, panels, pictures, words and buttons.</summary>
 public static class Ui
 {
-    static readonly Dictionary<string, Sprite> sprites = new();
+    static readonly EngineSlot<Dictionary<string, Sprite>> spriteCache = new(() => new());
+    static Dictionary<string, Sprite> sprites => spriteCache.Value;
 
     /// <summary>A shared procedural picture by name.</summary>
     public static Sprite Sprite(string name, SpriteShape shape, Color primary, Color? secondary = null, int variant = 0, float roundness = 0.25f)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Verdanto.Engine;
 
 namespace Verdanto.Game;
 
@@ -30,17 +31,17 @@ public sealed record AdUnitSettings
     public override string ToString() =>
         $"AdUnitSettings {{ SdkKey = {(SdkKey.Length > 0 ? "(set)" : "(not set)")}, AndroidBanner = {AndroidBanner}, AndroidInter = {AndroidInter}, AndroidRewarded = {AndroidRewarded} }}";
 
-    static AdUnitSettings? cached;
-    static string? cachedFrom;
+    static readonly EngineSlot<(AdUnitSettings? settings, string? from)> read = new();
 
     /// <summary>The settings of this run: the file (read once), then the key from the environment.</summary>
     public static AdUnitSettings Current()
     {
         var path = Environment.GetEnvironmentVariable(ConfigVariable) is { Length: > 0 } p ? p : Path.Combine(AppContext.BaseDirectory, FileName);
+        var (cached, cachedFrom) = read.Value;
         if (cached is null || cachedFrom != path)
         {
             cached = ReadFile(path);
-            cachedFrom = path;
+            read.Value = (cached, path);
         }
         return Environment.GetEnvironmentVariable(SdkKeyVariable) is { Length: > 0 } key ? cached with { SdkKey = key } : cached;
     }

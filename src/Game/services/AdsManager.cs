@@ -29,7 +29,9 @@ public class AdsManager : Component
     int interstitialRetryAttempt;
     int rewardedRetryAttempt;
     int rewardedInterstitialRetryAttempt;
-    public static AdsManager? ins;
+    static readonly EngineSlot<AdsManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static AdsManager? ins { get => only.Value; set => only.Value = value; }
     RewardType rewardType = RewardType.addCoins;
 
     IAdMediation service = null!;

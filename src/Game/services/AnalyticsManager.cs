@@ -8,7 +8,9 @@ namespace Verdanto.Game;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance;
+    static readonly EngineSlot<AnalyticsManager?> only = new();
+    /// <summary>The one live in the current engine (a new engine starts with none).</summary>
+    public static AnalyticsManager? instance { get => only.Value; set => only.Value = value; }
 
     protected override void Awake()
     {
