@@ -79,6 +79,8 @@ public sealed partial class GameScene
         var pickupRow = Canvas("ProgressIndicatorsCanvas", 15, false);
         var prSafe = SafePanel(pickupRow);
         var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -110, 1000, 190));
+        // Side by side from the left: a day with fewer veggies hides the last ones and the rest stay put.
+        Stack<HorizontalLayoutGroup>(strip.gameObject, 12, TextAnchor.MiddleLeft, new Padding(20, 0, 0, 0));
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
         ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, At(TopLeft, 100, -290, 140, 140));
         // The pickup shows the day's salad, as the order card does.
@@ -106,7 +108,14 @@ public sealed partial class GameScene
         var chopRow = Canvas("ChoppingProgressIndicatorsCanvas", 15, false);
         var crSafe = SafePanel(chopRow);
         var bars = Image(crSafe.transform, "Bars", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -200, 1000, 360));
-        for (int i = 0; i < 6; i++) gm.ChoppingProgressIndicators.Add(ChoppingIndicator(bars.transform, i));
+        // Two to a row from the left, the rows from the top: hidden last bars leave the others in place.
+        var barRows = Column(bars.transform, "Rows", 10, new Padding(0, 0, 15, 0));
+        HorizontalLayoutGroup? barRow = null;
+        for (int i = 0; i < 6; i++)
+        {
+            if (i % 2 == 0) barRow = Sized(Stack<HorizontalLayoutGroup>(Node(barRows.transform, "Row" + i / 2, Centred(970, 100)), 30, TextAnchor.MiddleLeft));
+            gm.ChoppingProgressIndicators.Add(ChoppingIndicator(barRow!.transform, i));
+        }
         ui.ChoppingProgressIndicatorsCanvas = chopRow;
 
         var transition = Canvas("DressingStateTransitionCanvas", 50, false);
@@ -236,7 +245,7 @@ public sealed partial class GameScene
 
     static ProgressIndicator PickupIndicator(Transform row, int i)
     {
-        var cell = Node(row, "Indicator" + i, At(Left, 95 + i * 162, 0, 150, 160));
+        var cell = Node(row, "Indicator" + i, Centred(150, 160));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
         Image(cell.transform, "Back", Round, Palette.Cream, At(Center, 0, 5, 140, 140));
@@ -248,10 +257,9 @@ public sealed partial class GameScene
         return p;
     }
 
-    static ProgressIndicator ChoppingIndicator(Transform panel, int i)
+    static ProgressIndicator ChoppingIndicator(Transform row, int i)
     {
-        int col = i % 2, rowIndex = i / 2;
-        var cell = Node(panel, "ChopIndicator" + i, At(new Vector2(col == 0 ? 0.25f : 0.75f, 1), 0, -65 - rowIndex * 110, 470, 100));
+        var cell = Node(row, "ChopIndicator" + i, Centred(470, 100));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
         p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, At(Left, 50, 0, 90, 90));
