@@ -13,13 +13,28 @@ public sealed partial class GameScene
     /// <summary>The strip at the foot of the screen (above the banner) that a stage's prompt takes.</summary>
     const float PromptStrip = 170;
 
+    /// <summary>
+    /// The screens, one after another: the order counter's, the bar along the top
+    /// (cash and settings, the jar, the shop and the recipe book), each stage's, the evaluation and
+    /// earnings, the donation jar, the prompts and the pop-up words.
+    /// </summary>
+    static void BuildScreens(Refs b)
+    {
+        BuildOrderScreens(b);
+        BuildTopBar(b);
+        BuildPickupScreens(b);
+        BuildCuttingScreens(b);
+        BuildDressingScreens(b);
+        BuildEvaluation(b);
+        BuildDonation(b);
+        BuildTutorial(b);
+        BuildWords(b);
+    }
 
-    static void BuildCanvases(Refs b)
+    /// <summary>The order card with the day and the recipe, and START.</summary>
+    static void BuildOrderScreens(Refs b)
     {
         var ui = b.UI;
-        var gm = b.GM;
-
-        // ---- the order counter -------------------------------------------------------------
         var order = Canvas("OrderCanvas", 10);
         var orderSafe = SafePanel(order);
         var card = Image(orderSafe.transform, "OrderCard", Rounded, Panel, At(Top, 0, -390, 700, 440));
@@ -30,7 +45,7 @@ public sealed partial class GameScene
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Centred(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
         var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, At(Top, 0, 0, 640, 70)));
-        var recipeImage = Image(card.transform, "RecipeImage", null, Color.white, Centred(230, 230));
+        var recipeImage = b.RecipeImage = Image(card.transform, "RecipeImage", null, Color.white, Centred(230, 230));
         Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, At(Bottom, 0, 0, 600, 44)));
         b.Order.OrderText = new[] { recipeName };
         ui.OrderCanvas = order;
@@ -41,12 +56,17 @@ public sealed partial class GameScene
         var startButton = Button(startSafe.transform, "StartButton", "START", Palette.Leaf, At(Bottom, 0, 300, 560, 170), () => b.Flow.StartPickupState(), 80);
         startButton.gameObject.AddComponent<PulseOnEnable>();
         ui.StartGameCanvas = start;
+    }
 
+    /// <summary>The counters and buttons along the top: cash and settings, the jar, the shop, the recipe book.</summary>
+    static void BuildTopBar(Refs b)
+    {
+        var ui = b.UI;
         // Over the evaluation and the donation screens, as the jar is: the cash the day pays is seen arriving.
         var settingsCash = Canvas("SettingsCashCanvas", 43);
         var scSafe = SafePanel(settingsCash);
         var cashPill = CashPill(scSafe.transform, At(TopLeft, 195, -80, 300, 96), 52, At(Center, 40, 0, 190, 86));
-        var cashCoin = cashPill.Icon;
+        b.CashCoin = cashPill.Icon.transform;
         b.Cash.Text = cashPill.Number;
         ui.SettingsCashCanvas = settingsCash;
         var settings = BuildSettings(b);
@@ -56,7 +76,7 @@ public sealed partial class GameScene
         var jarSafe = SafePanel(jarCanvas);
         var jarPill = CounterPill(jarSafe.transform, "JarPill", At(TopRight, -195, -80, 300, 96),
             "JarIcon", Sprite("jar-icon", SpriteShape.Jar, Palette.Sky, Palette.Sun), "JarText", 52, At(Center, 10, 0, 150, 86));
-        var jarText = jarPill.Number;
+        b.JarText = jarPill.Number;
         Text(jarPill.Pill.transform, "JarTarget", "/500", 30, new Color(1, 1, 1, 0.7f), At(Right, -52, -4, 96, 56));
         ui.JarCanvas = jarCanvas;
 
@@ -74,15 +94,22 @@ public sealed partial class GameScene
         IconButton(bookStack, "RecipeBookIcon", Sprite("book", SpriteShape.Book, Palette.Purple, Color.white), Palette.Purple, Centred(160, 160), () => book.SetActive(true));
         Text(bookStack, "BookLabel", "Recipes", 36, Palette.Ink, Centred(220, 50), TextAnchor.MiddleCenter, Color.white);
         ui.OpenRecipeBookCanvas = bookButtonCanvas;
+    }
 
-        // ---- pickup ------------------------------------------------------------------------
+    /// <summary>The pickup's veggie row and salad, its confetti, and its finish and time-out cards.</summary>
+    static void BuildPickupScreens(Refs b)
+    {
+        var ui = b.UI;
+        var gm = b.GM;
         var pickupRow = Canvas("ProgressIndicatorsCanvas", 15, false);
         var prSafe = SafePanel(pickupRow);
         var strip = Image(prSafe.transform, "Strip", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -110, 1000, 190));
+        // Side by side from the left: a day with fewer veggies hides the last ones and the rest stay put.
+        Stack<HorizontalLayoutGroup>(strip.gameObject, 12, TextAnchor.MiddleLeft, new Padding(20, 0, 0, 0));
         for (int i = 0; i < 6; i++) gm.ProgressIndicators.Add(PickupIndicator(strip.transform, i));
         ui.PickupStageSaladImage = Image(prSafe.transform, "SaladImage", Sprite("salad", SpriteShape.SaladBowl, Palette.Leaf, Palette.Tomato), Color.white, At(TopLeft, 100, -290, 140, 140));
         // The pickup shows the day's salad, as the order card does.
-        b.Order.OrderImage = new[] { recipeImage, ui.PickupStageSaladImage };
+        b.Order.OrderImage = new[] { b.RecipeImage, ui.PickupStageSaladImage };
         ui.ProgressIndicatorsCanvas = pickupRow;
         var collect = b.Collect;
         collect.GreenTickSprite = Sprite("tick", SpriteShape.Tick, Palette.Leaf, Color.white);
@@ -101,12 +128,24 @@ public sealed partial class GameScene
         var pickupNo = NoThanks(timeCard.transform, "PickupNoThanksButtons", 420, 120, () => b.Collect.Timer!.OnclickNext(), 50);
         AdBadge(moreTime.transform, 20);
         ui.PickupNoThanksButtons = pickupNo;
+    }
 
-        // ---- cutting ------------------------------------------------------------------------
+    /// <summary>The chopping bars, the all-chopped card and the out-of-veggies card.</summary>
+    static void BuildCuttingScreens(Refs b)
+    {
+        var ui = b.UI;
+        var gm = b.GM;
         var chopRow = Canvas("ChoppingProgressIndicatorsCanvas", 15, false);
         var crSafe = SafePanel(chopRow);
         var bars = Image(crSafe.transform, "Bars", Rounded, Panel.WithAlpha(0.92f), At(Top, 0, -200, 1000, 360));
-        for (int i = 0; i < 6; i++) gm.ChoppingProgressIndicators.Add(ChoppingIndicator(bars.transform, i));
+        // Two to a row from the left, the rows from the top: hidden last bars leave the others in place.
+        var barRows = Column(bars.transform, "Rows", 10, new Padding(0, 0, 15, 0));
+        HorizontalLayoutGroup? barRow = null;
+        for (int i = 0; i < 6; i++)
+        {
+            if (i % 2 == 0) barRow = Sized(Stack<HorizontalLayoutGroup>(Node(barRows.transform, "Row" + i / 2, Centred(970, 100)), 30, TextAnchor.MiddleLeft));
+            gm.ChoppingProgressIndicators.Add(ChoppingIndicator(barRow!.transform, i));
+        }
         ui.ChoppingProgressIndicatorsCanvas = chopRow;
 
         var transition = Canvas("DressingStateTransitionCanvas", 50, false);
@@ -129,8 +168,12 @@ public sealed partial class GameScene
         }, 46);
         ui.FailedCanvas = failed;
         ui.ChoppingNoThanksButtons = chopNo;
+    }
 
-        // ---- dressing -----------------------------------------------------------------------
+    /// <summary>The serve bar at the foot of the dressing stage.</summary>
+    static void BuildDressingScreens(Refs b)
+    {
+        var ui = b.UI;
         var dressEnd = Canvas("DressingStageEndCanvas", 50, false);
         // A bar at the foot of the screen, not a modal: the other bottles stay in reach.
         // It stands on the prompt's strip, so the prompt never lies over SERVE.
@@ -140,16 +183,6 @@ public sealed partial class GameScene
         Sized(Text(dStack.transform, "Title", "Salad ready?", 60, Palette.Ink, Centred(700, 90)));
         Button(dStack.transform, "ServeButton", "SERVE", Palette.Leaf, Centred(420, 140), () => b.Flow.StartEvaluationState(), 64);
         ui.DressingStageEndCanvas = dressEnd;
-
-        // ---- evaluation and earnings ----------------------------------------------------------
-        BuildEvaluation(b);
-
-        // ---- donation --------------------------------------------------------------------------
-        BuildDonation(b, jarText, cashCoin.transform);
-
-        // ---- prompts and pop-up words -------------------------------------------------------
-        BuildTutorial(b);
-        BuildWords(b);
     }
 
     /// <summary>The settings screen: music, sounds and vibration, each an on and an off button.</summary>
@@ -236,7 +269,7 @@ public sealed partial class GameScene
 
     static ProgressIndicator PickupIndicator(Transform row, int i)
     {
-        var cell = Node(row, "Indicator" + i, At(Left, 95 + i * 162, 0, 150, 160));
+        var cell = Node(row, "Indicator" + i, Centred(150, 160));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
         Image(cell.transform, "Back", Round, Palette.Cream, At(Center, 0, 5, 140, 140));
@@ -248,10 +281,9 @@ public sealed partial class GameScene
         return p;
     }
 
-    static ProgressIndicator ChoppingIndicator(Transform panel, int i)
+    static ProgressIndicator ChoppingIndicator(Transform row, int i)
     {
-        int col = i % 2, rowIndex = i / 2;
-        var cell = Node(panel, "ChopIndicator" + i, At(new Vector2(col == 0 ? 0.25f : 0.75f, 1), 0, -65 - rowIndex * 110, 470, 100));
+        var cell = Node(row, "ChopIndicator" + i, Centred(470, 100));
         var p = cell.AddComponent<ProgressIndicator>();
         p.VeggieType = ProgressIndicator.NoVeggie;
         p.VeggieImage = Image(cell.transform, "VeggieImage", null, Color.white, At(Left, 50, 0, 90, 90));
@@ -339,8 +371,10 @@ public sealed partial class GameScene
     /// <summary>Height of the receipt, and how much of it (the arrow and its title) stays in view when closed.</summary>
     const float ReceiptHeight = 410, ReceiptHeader = 180, ReceiptFoot = 16;
 
-    static void BuildDonation(Refs b, Text jarText, Transform cashCoin)
+    static void BuildDonation(Refs b)
     {
+        var jarText = b.JarText;
+        var cashCoin = b.CashCoin;
         var gm = b.GM;
         var ui = b.UI;
         var fader = Canvas("DonationFaderCanvas", 40, false);

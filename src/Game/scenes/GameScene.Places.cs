@@ -29,29 +29,30 @@ public sealed partial class GameScene
     {
         var root = Empty(parent, name, at);
         root.transform.localEulerAngles = new Vector3(0, yaw, 0);
-        Mesh(root.transform, "Body", M.Capsule, coat, new Vector3(0, 0.95f, 0), new Vector3(0.85f, 0.95f, 0.7f));
-        Mesh(root.transform, "Apron", M.Cube, Color.white, new Vector3(0, 0.75f, -0.33f), new Vector3(0.55f, 0.7f, 0.06f));
-        Mesh(root.transform, "Head", M.Sphere, Skin, new Vector3(0, 1.9f, 0), new Vector3(0.62f));
-        Mesh(root.transform, "EyeL", M.Sphere, Palette.Ink, new Vector3(-0.12f, 1.95f, -0.28f), new Vector3(0.08f));
-        Mesh(root.transform, "EyeR", M.Sphere, Palette.Ink, new Vector3(0.12f, 1.95f, -0.28f), new Vector3(0.08f));
-        Mesh(root.transform, "Smile", M.Cube, Palette.Tomato, new Vector3(0, 1.8f, -0.29f), new Vector3(0.16f, 0.04f, 0.03f));
+        // Every part moves with the pose; the head and what sits on it also droop when sad.
+        var parts = new List<Transform>();
+        var head = new List<Transform>();
+        void Part(string part, Mesh mesh, Color color, Vector3 position, Vector3 scale, bool onHead = false)
+        {
+            var t = Mesh(root.transform, part, mesh, color, position, scale).transform;
+            parts.Add(t);
+            if (onHead) head.Add(t);
+        }
+        Part("Body", M.Capsule, coat, new Vector3(0, 0.95f, 0), new Vector3(0.85f, 0.95f, 0.7f));
+        Part("Apron", M.Cube, Color.white, new Vector3(0, 0.75f, -0.33f), new Vector3(0.55f, 0.7f, 0.06f));
+        Part("Head", M.Sphere, Skin, new Vector3(0, 1.9f, 0), new Vector3(0.62f), true);
+        Part("EyeL", M.Sphere, Palette.Ink, new Vector3(-0.12f, 1.95f, -0.28f), new Vector3(0.08f), true);
+        Part("EyeR", M.Sphere, Palette.Ink, new Vector3(0.12f, 1.95f, -0.28f), new Vector3(0.08f), true);
+        Part("Smile", M.Cube, Palette.Tomato, new Vector3(0, 1.8f, -0.29f), new Vector3(0.16f, 0.04f, 0.03f), true);
         if (chefHat)
         {
-            Mesh(root.transform, "HatBand", M.Cylinder, Color.white, new Vector3(0, 2.22f, 0), new Vector3(0.5f, 0.14f, 0.5f));
-            Mesh(root.transform, "HatTop", M.Sphere, Color.white, new Vector3(0, 2.42f, 0), new Vector3(0.62f, 0.42f, 0.62f));
+            Part("HatBand", M.Cylinder, Color.white, new Vector3(0, 2.22f, 0), new Vector3(0.5f, 0.14f, 0.5f), true);
+            Part("HatTop", M.Sphere, Color.white, new Vector3(0, 2.42f, 0), new Vector3(0.62f, 0.42f, 0.62f), true);
         }
-        else Mesh(root.transform, "Hair", M.Hemisphere, Palette.WoodDark, new Vector3(0, 2.0f, 0.02f), new Vector3(0.66f, 0.5f, 0.66f));
+        else Part("Hair", M.Hemisphere, Palette.WoodDark, new Vector3(0, 2.0f, 0.02f), new Vector3(0.66f, 0.5f, 0.66f), true);
         var animator = root.AddComponent<Animator>();
         var pose = root.AddComponent<PoseAnimator>();
         pose.Animator = animator;
-        var parts = new List<Transform>();
-        var head = new List<Transform>();
-        for (int i = 0; i < root.transform.childCount; i++)
-        {
-            var part = root.transform.GetChild(i);
-            parts.Add(part);
-            if (part.gameObject.name is "Head" or "EyeL" or "EyeR" or "Smile" or "HatBand" or "HatTop" or "Hair") head.Add(part);
-        }
         pose.Parts = parts.ToArray();
         pose.HeadParts = head.ToArray();
         return root;

@@ -41,6 +41,11 @@ public sealed partial class GameScene : IStepwiseSceneBuilder
         public GameObject PickupScene => Pickup.Root;
         /// <summary>The pickup's time-out screen, which its clock opens.</summary>
         public GameObject TimeOutCanvas = null!;
+        /// <summary>The order card's salad picture, which the pickup's shows too.</summary>
+        public Image RecipeImage = null!;
+        /// <summary>The jar counter's number and the cash counter's coin, which the donation screen fills and flies coins to.</summary>
+        public Text JarText = null!;
+        public Transform CashCoin = null!;
     }
 
     public void Build(Scene scene)
@@ -58,8 +63,8 @@ public sealed partial class GameScene : IStepwiseSceneBuilder
         yield return "templates";
         BuildPlaces(b);
         yield return "places";
-        BuildCanvases(b);
-        yield return "canvases";
+        BuildScreens(b);
+        yield return "screens";
         BuildPickupStage(b);
         yield return "pickup";
         BuildServices(b);

@@ -77,15 +77,16 @@ public sealed class ShopScene : ISceneBuilder
         panel.rectTransform.pivot = new Vector2(0.5f, 1f);
         shop.RectTransform = panel.rectTransform;
         var open = true;
-        Button? handle = null;
-        handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
+        Transform? handleIcon = null;
+        var handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
         {
             open = !open;
             if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
             // The arrow points the way the panel will go next.
-            handle!.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
+            handleIcon!.localEulerAngles = new Vector3(0, 0, open ? -90 : 90);
         });
-        handle.transform.GetChild(0).localEulerAngles = new Vector3(0, 0, -90);
+        handleIcon = handle.transform.GetChild(0);
+        handleIcon.localEulerAngles = new Vector3(0, 0, -90);
         var tab = Button(panel.transform, "DecorationsTab", "Kitchen", Palette.Orange, At(Top, 0, -110, 380, 100), null, 46);
         shop.TablesTabButton = tab;
         shop.TapOneButton = tab;

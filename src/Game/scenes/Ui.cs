@@ -112,19 +112,15 @@ public static class Ui
         return go;
     }
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Placement at, bool catches = false)
-    {
-        var go = Node(parent, name, at);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = catches;
-        return img;
-    }
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Placement at, bool catches = false) =>
+        Picture(Node(parent, name, at), sprite, color, catches);
 
-    public static Image FullImage(Transform parent, string name, Sprite? sprite, Color color, bool catches = true)
+    /// <summary>A picture over the whole of its parent; it catches the pointer unless told not to.</summary>
+    public static Image FullImage(Transform parent, string name, Sprite? sprite, Color color, bool catches = true) =>
+        Picture(Stretch(parent, name), sprite, color, catches);
+
+    static Image Picture(GameObject go, Sprite? sprite, Color color, bool catches)
     {
-        var go = Stretch(parent, name);
         var img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
