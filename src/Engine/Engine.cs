@@ -23,8 +23,10 @@ namespace Verdanto.Engine;
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>Per flow of work, so tests running side by side each have their own engine.</summary>
     static readonly AsyncLocal<Engine?> current = new();
 
+    // Everything one run keeps; the static names the game speaks (Time, Input, Screen ...) forward here.
     internal readonly Lifecycle Lifecycle = new();
     internal readonly SequenceRunner Sequences = new();
     internal readonly SceneSystem Scenes = new();
@@ -42,6 +44,8 @@ public sealed class Engine
     internal readonly List<Camera> Cameras = new();
     internal readonly LetterWidths Letters = new();
     internal readonly LogSettings Logging = new();
+    /// <summary>This run's data directory; the per-user one unless the host or a test says otherwise.</summary>
+    internal string? DataPath;
     readonly List<(EngineObject obj, double at)> doomed = new();
     readonly List<EngineObject> doomedNow = new();
     double fixedAccumulator;

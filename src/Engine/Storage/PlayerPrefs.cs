@@ -87,5 +87,4 @@ sealed class Preferences
 {
     internal Dictionary<string, JsonElement>? values;
     internal string? loadedFrom;
-    internal string? dataPath;
 }
