@@ -13,7 +13,7 @@ namespace Verdanto.Bench;
 [ShortRunJob]
 public class BusyFrameBenchmark
 {
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
 
     sealed class Mover : Component
     {
@@ -47,7 +47,7 @@ public class BusyFrameBenchmark
     public void Setup()
     {
         BenchData.Use();
-        engine = new Engine.Engine();
+        engine = new GameEngine();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -10);

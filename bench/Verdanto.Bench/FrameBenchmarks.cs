@@ -23,13 +23,13 @@ static class BenchData
 [ShortRunJob]
 public class GameFrameBenchmark
 {
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         BenchData.Use();
-        engine = new Engine.Engine();
+        engine = new GameEngine();
         VerdantoGame.Start(engine);
         for (int i = 0; i < 120; i++) engine.Step(1f / 60); // past start-up
     }
@@ -43,7 +43,7 @@ public class GameFrameBenchmark
 [ShortRunJob]
 public class CopyBenchmark
 {
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
     GameObject template = null!;
 
     public sealed class VeggieBody : Component
@@ -67,7 +67,7 @@ public class CopyBenchmark
     public void Setup()
     {
         BenchData.Use();
-        engine = new Engine.Engine();
+        engine = new GameEngine();
         template = GameObject.Template("Carrot");
         var body = template.AddComponent<VeggieBody>();
         template.AddComponent<MeshRenderer>().mesh = Mesh.Cube;
@@ -114,7 +114,7 @@ public class CopyBenchmark
 [ShortRunJob]
 public class SceneBuildBenchmark
 {
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
 
     [Params(VerdantoGame.GameSceneIndex, VerdantoGame.ShopSceneIndex)]
     public int Scene;
@@ -123,7 +123,7 @@ public class SceneBuildBenchmark
     public void Setup()
     {
         BenchData.Use();
-        engine = new Engine.Engine();
+        engine = new GameEngine();
         VerdantoGame.Register(engine);
     }
 

@@ -121,7 +121,7 @@ sealed class PlainRaylib : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public unsafe void Draw(Engine.Engine engine, Viewport vp)
+    public unsafe void Draw(GameEngine engine, Viewport vp)
     {
         Models = Vertices = Texts = Images = 0;
         scene.Collect(engine);

@@ -9,10 +9,10 @@ namespace Verdanto.Bench;
 /// <summary>The real game scene brought to one stage of the day, headless.</summary>
 static class StageSetup
 {
-    public static Engine.Engine At(DayStage stage)
+    public static GameEngine At(DayStage stage)
     {
         BenchData.Use();
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         VerdantoGame.Configure(new GameOptions { Seed = 7 });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(VerdantoGame.GameSceneIndex);
@@ -36,7 +36,7 @@ static class StageSetup
     }
 
 
-    static void Step(Engine.Engine engine, int frames)
+    static void Step(GameEngine engine, int frames)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -54,7 +54,7 @@ static class StageSetup
 [ShortRunJob]
 public class StageCpuBenchmark
 {
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
     readonly SceneCollector scene = new();
     readonly BatchVertices batch = new();
     MeshGeometry[] shapes = null!;

@@ -31,14 +31,14 @@ public static class VerdantoGame
     }
 
     /// <summary>Registers the game scene (0) and the shop (1).</summary>
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         engine.RegisterScene(GameSceneIndex, new GameScene());
         engine.RegisterScene(ShopSceneIndex, new ShopScene());
     }
 
     /// <summary>Registers the scenes and opens the game scene; starts the bot when asked.</summary>
-    public static Scene Start(Engine.Engine engine)
+    public static Scene Start(GameEngine engine)
     {
         Register(engine);
         var scene = engine.LoadSceneNow(GameSceneIndex);

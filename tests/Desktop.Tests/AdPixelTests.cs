@@ -21,7 +21,7 @@ public class AdPixelTests
         Directory.CreateDirectory(dir);
         try
         {
-            var engine = new Engine.Engine();
+            var engine = new GameEngine();
             Application.persistentDataPath = dir;
             VerdantoGame.Configure(new GameOptions { Seed = 1, Ads = "delay=0.1,length=3" });
             VerdantoGame.Register(engine);

@@ -1,3 +1,4 @@
+using Verdanto.Engine;
 using System.Diagnostics;
 using Verdanto.Desktop.Hosting;
 using Verdanto.Game;
@@ -14,7 +15,7 @@ public sealed class LinkOpenerTests : IDisposable
     public LinkOpenerTests()
     {
         Directory.CreateDirectory(dir);
-        _ = new Engine.Engine();
+        _ = new GameEngine();
         Engine.Log.ToConsole = false;
         notice = Ui.NoticeCanvas();
     }

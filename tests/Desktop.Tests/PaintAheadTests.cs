@@ -89,7 +89,7 @@ public class PaintAheadTests
     [Fact]
     public void The_finder_reads_fields_but_never_runs_game_code()
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         var go = new GameObject("Clock");
         var clock = go.AddComponent<Clock>();
         int runs = 0;
@@ -110,7 +110,7 @@ public class PaintAheadTests
     [Fact]
     public void The_finder_reaches_sprites_on_inactive_objects_templates_lists_and_plain_data()
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         var root = new GameObject("Root");
         var hidden = new GameObject("Hidden");
         hidden.transform.SetParent(root.transform, false);

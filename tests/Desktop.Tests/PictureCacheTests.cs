@@ -26,7 +26,7 @@ public class PictureKeyTests
     [Fact]
     public void Sprites_made_afresh_with_the_same_look_share_a_key_and_any_difference_in_what_shows_parts_them()
     {
-        _ = new Engine.Engine();
+        _ = new GameEngine();
         var red = new Color(0.9f, 0.2f, 0.2f);
         var today = PictureKey.Of(Icon(Veggie(red, 0.5f), red));
         // Tomorrow's scene builds the same veggie again: new objects, same picture.
@@ -87,7 +87,7 @@ public class KitchenCoverTests
     [MemberData(nameof(Layers))]
     public void Only_a_near_opaque_plain_full_screen_layer_holds_the_kitchen_still(string layer, float alpha, bool covered)
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         var root = GameObject.CreateUI("DonationFaderCanvas", null);
         root.AddComponent<Canvas>();
         var fader = GameObject.CreateUI("Fader", root.transform);

@@ -46,7 +46,7 @@ public class PixelTests
     public void A_red_cube_in_front_of_the_camera_fills_the_middle_and_the_corners_show_the_sky()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         new GameObject("Sun").AddComponent<Light>();
         Box(Vector3.Zero, 1.5f, Color.red, unlit: false);
@@ -62,7 +62,7 @@ public class PixelTests
     public void Plus_x_is_on_the_right_and_a_larger_z_is_farther_away()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         Box(new Vector3(1, -1.6f, 0), 1, Color.green);
         Box(Vector3.Zero, 1, Color.red);               // 5 units away
@@ -82,7 +82,7 @@ public class PixelTests
     public void Fog_pulls_a_lit_box_towards_its_colour_and_leaves_it_alone_once_switched_off()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         new GameObject("Sun").AddComponent<Light>();
         Box(Vector3.Zero, 1.5f, Color.red, unlit: false);
@@ -121,7 +121,7 @@ public class PixelTests
     public void A_screen_image_draws_its_colour_where_its_rectangle_lies()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         // Canvas units are twice the window's pixels at 540x960: centre (135, 240) px from the bottom-left.
         CanvasWithImage(Color.green, new Vector2(270, 480), new Vector2(200, 200), out _);
@@ -137,7 +137,7 @@ public class PixelTests
     public void Rotation_and_scale_of_an_element_are_honoured()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         var (_, half) = CanvasWithImage(Color.red, new Vector2(540, 960), new Vector2(400, 400), out var fill);
         fill.type = ImageType.Filled;
@@ -157,7 +157,7 @@ public class PixelTests
     public void A_radial_fill_shows_only_the_swept_part()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         CanvasWithImage(Color.green, new Vector2(540, 960), new Vector2(400, 400), out var dial);
         dial.type = ImageType.Filled;
@@ -176,7 +176,7 @@ public class PixelTests
     public void Text_draws_letters_inside_its_rectangle_and_nowhere_else()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         var canvas = GameObject.CreateUI("Canvas", null);
         canvas.AddComponent<Canvas>();
@@ -207,7 +207,7 @@ public class PixelTests
     public void A_playing_burst_draws_particles_in_its_colour()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Camera(new Vector3(0, 0, -5));
         var fx = new GameObject("Burst").AddComponent<ParticleEffect>();
         fx.kind = ParticleKind.Droplets;

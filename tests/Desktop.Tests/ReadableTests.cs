@@ -28,7 +28,7 @@ public class ReadableTests
     }
 
     /// <summary>The words on screen now, each with its rectangle in frame pixels (origin top-left).</summary>
-    static List<(Text text, Rect ink)> WordsOnScreen(Engine.Engine engine)
+    static List<(Text text, Rect ink)> WordsOnScreen(GameEngine engine)
     {
         var words = new List<(Text, Rect)>();
         foreach (var canvas in engine.CanvasesInDrawOrder())
@@ -87,7 +87,7 @@ public class ReadableTests
     }
 
     /// <summary>Renders the screen with its words and without, and measures each word against what is behind it.</summary>
-    void Measure(Engine.Engine engine, string screen, Look look)
+    void Measure(GameEngine engine, string screen, Look look)
     {
         float scale = Time.timeScale;
         Time.timeScale = 0;
@@ -145,7 +145,7 @@ public class ReadableTests
         var look = new Look();
         try
         {
-            var engine = new Engine.Engine();
+            var engine = new GameEngine();
             Application.persistentDataPath = dir;
             VerdantoGame.Configure(new GameOptions { Seed = 3, Ads = "delay=0.1" });
             VerdantoGame.Register(engine);

@@ -18,7 +18,7 @@ public sealed class RealInputTests : IDisposable
     const string Xdotool = "/usr/bin/xdotool";
     readonly WindowFixture window;
     readonly string dir = Path.Combine(Path.GetTempPath(), "verdanto-input-" + Guid.NewGuid().ToString("N")[..8]);
-    Engine.Engine? engine;
+    GameEngine? engine;
     InputMapper? input;
     FocusWatch? focus;
 
@@ -36,7 +36,7 @@ public sealed class RealInputTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, "SaveData"));
         File.WriteAllText(Path.Combine(dir, "SaveData", "MyData.txt"),
             $"{{\"PlayerCurrency\":{cash},\"CollectedDonationValue\":0,\"NumberOfInitialCustomers\":2,\"Decorations\":[false,false,false,false,false],\"CanPlayMusic\":true,\"CanPlaySFX\":true}}");
-        engine = new Engine.Engine();
+        engine = new GameEngine();
         Application.persistentDataPath = dir;
         Log.ToConsole = false;
         VerdantoGame.Configure(new GameOptions { Seed = 5, Ads = "delay=0.1,length=1" });

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Verdanto.Engine;
 using Verdanto.Desktop.Capture;
 using Verdanto.Desktop.Hosting;
 using Verdanto.Desktop.Rendering;
@@ -25,7 +26,7 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>Steps a fresh engine for some frames with the real renderer and returns the last frame's pixels.</summary>
-    public Frame Render(Engine.Engine engine, int frames = 2)
+    public Frame Render(GameEngine engine, int frames = 2)
     {
         var r = Renderer!;
         r.Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -84,7 +84,7 @@ public class FrameOrderTests : EngineTest
     [InlineData(0.02f, 1)]
     [InlineData(0.05f, 2)]   // 0.05 = two steps, 0.01 carried over
     [InlineData(0.01f, 0)]
-    [InlineData(1f, Engine.MaxFixedStepsPerFrame)]
+    [InlineData(1f, GameEngine.MaxFixedStepsPerFrame)]
     public void Fixed_steps_follow_scaled_time(float dt, int expectedSteps)
     {
         var p = NewProbe("P");

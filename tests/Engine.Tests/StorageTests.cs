@@ -12,7 +12,7 @@ public class PlayerPrefsTests : EngineTest
     /// <summary>A new run of the game over the same data directory.</summary>
     void NewRun()
     {
-        new Engine();
+        new GameEngine();
         Application.persistentDataPath = dir;
     }
 

@@ -6,12 +6,12 @@ namespace Verdanto.Engine.Tests;
 /// <summary>Every test gets a fresh world: a new engine resets time, input, screen and scenes.</summary>
 public abstract class EngineTest : IDisposable
 {
-    protected readonly Engine engine;
+    protected readonly GameEngine engine;
     protected readonly LogCapture log;
 
     protected EngineTest()
     {
-        engine = new Engine();
+        engine = new GameEngine();
         Log.ToConsole = false;
         Probe.Events.Clear();
         log = Log.Capture();

@@ -103,7 +103,7 @@ public class LayoutTests : EngineTest
         Assert.Equal(new Rect(0, 0, 540, 960), Screen.safeArea);
         Screen.SetSafeArea(new Rect(0, 30, 540, 900));
         Assert.Equal(new Rect(0, 30, 540, 900), Screen.safeArea);
-        new Engine();
+        new GameEngine();
         Assert.Equal(new Rect(0, 0, 1080, 1920), Screen.safeArea);
     }
 }

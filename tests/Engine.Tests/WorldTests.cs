@@ -60,13 +60,13 @@ public class WorldTests
     [MemberData(nameof(Settings))]
     public void A_new_engine_starts_with_none_of_the_last_ones_changes(string what)
     {
-        var first = new Engine();
+        var first = new GameEngine();
         var fresh = Read(what);
         Change(what);
         first.Step(0.1f);
         Assert.NotEqual(fresh, Read(what));
 
-        var second = new Engine();
+        var second = new GameEngine();
         second.Step(0.1f);
         Assert.Equal(fresh, Read(what));
     }
@@ -77,7 +77,7 @@ public class WorldTests
         var ready = new Barrier(2);
         (int frames, int width, int slot) Run(int steps, int width)
         {
-            var engine = new Engine();
+            var engine = new GameEngine();
             Screen.SetSize(width, 100);
             ready.SignalAndWait();
             for (int i = 0; i < steps; i++)
@@ -101,7 +101,7 @@ public class WorldTests
     [Fact]
     public async Task A_log_capture_takes_its_own_engines_lines_only()
     {
-        var mine = new Engine();
+        var mine = new GameEngine();
         Log.ToConsole = false;
         using var capture = Log.Capture();
         Task other;
@@ -109,14 +109,14 @@ public class WorldTests
         using (ExecutionContext.SuppressFlow())
             other = Task.Run(() =>
             {
-                new Engine();
+                new GameEngine();
                 Log.ToConsole = false;
                 Log.Warning("from the other kitchen");
             });
         await other;
         Log.Warning("from this kitchen");
         Assert.Equal(new[] { "from this kitchen" }, capture.Lines(LogLevel.Warning));
-        Assert.Same(mine, Engine.Current);
+        Assert.Same(mine, GameEngine.Current);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Verdanto.Game.Tests;
 public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public readonly Engine.Engine Engine;
+    public readonly GameEngine Engine;
     public readonly string DataDir;
     public readonly LogCapture Log;
 
@@ -28,7 +28,7 @@ public sealed class GameWorld : IDisposable
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "verdanto-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Engine = new Engine.Engine();
+        Engine = new GameEngine();
         Application.persistentDataPath = DataDir;
         Verdanto.Engine.Log.ToConsole = false;
         Log = Verdanto.Engine.Log.Capture();

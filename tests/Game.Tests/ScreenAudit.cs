@@ -24,7 +24,7 @@ public sealed class ScreenAudit
     public int ControlsChecked { get; private set; }
     public int TextsMeasured { get; private set; }
 
-    Engine.Engine engine = null!;
+    GameEngine engine = null!;
 
     sealed record Drawn(Graphic Graphic, Rect Screen, int Order, bool Catches, float Alpha);
 
@@ -32,7 +32,7 @@ public sealed class ScreenAudit
     /// <summary>The last full-screen catcher (a modal's dim, a fader, an ad's backdrop): what is drawn before it is out of reach on purpose.</summary>
     int barrier = -1;
 
-    public void Check(Engine.Engine world, string screen)
+    public void Check(GameEngine world, string screen)
     {
         engine = world;
         ScreensChecked.Add(screen);

@@ -42,9 +42,9 @@ public sealed class GameHost
         Quit = () => quitAsked = true,
     };
 
-    Engine.Engine StartGame(GameServices services, bool headless = false)
+    GameEngine StartGame(GameServices services, bool headless = false)
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         Application.persistentDataPath = DataDir;
         if (headless) Screen.SetSize(DefaultWidth, DefaultHeight);
         VerdantoGame.Configure(GameOptionsFrom(options), services);
@@ -96,7 +96,7 @@ public sealed class GameHost
     }
 
     /// <summary>The game scene built, and the sprites it can show found and set painting on worker threads.</summary>
-    (Engine.Engine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint(GameServices services)
+    (GameEngine engine, Dictionary<Sprite, Lazy<Mipmaps>> pictures) BuildAndPaint(GameServices services)
     {
         var engine = StartGame(services);
         var roots = new List<GameObject>();

@@ -82,7 +82,7 @@ public sealed class Renderer : IDisposable
     /// <summary>Takes over sprites painted ahead of time (see <see cref="SpriteTextures.PaintAhead"/>).</summary>
     public void Adopt(Dictionary<Sprite, Lazy<Mipmaps>> pictures) => sprites.Adopt(pictures);
 
-    public void Draw(Engine.Engine engine)
+    public void Draw(GameEngine engine)
     {
         var vp = Viewport;
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();

@@ -18,7 +18,7 @@ public sealed class SceneCollector
     public readonly List<Text> WorldTexts = new(16);
     public Light? Light { get; private set; }
 
-    public void Collect(Engine.Engine engine)
+    public void Collect(GameEngine engine)
     {
         roots.Clear();
         Meshes.Clear();

@@ -22,7 +22,7 @@ public sealed class EngineSlot<T>
         set => Box.Value = value;
     }
 
-    StrongBox<T> Box => Engine.Current.Slots.Box(this);
+    StrongBox<T> Box => GameEngine.Current.Slots.Box(this);
 
     internal T First() => first is null ? default! : first();
 }

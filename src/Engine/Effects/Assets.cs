@@ -80,7 +80,7 @@ public sealed class Mesh
 /// <summary>Scene-wide render settings of the current engine: fog.</summary>
 public static class RenderSettings
 {
-    static RenderLook Now => Engine.Current.Look;
+    static RenderLook Now => GameEngine.Current.Look;
 
     public static bool fog { get => Now.fog; set => Now.fog = value; }
     public static float fogDensity { get => Now.fogDensity; set => Now.fogDensity = value; }

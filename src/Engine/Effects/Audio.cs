@@ -31,11 +31,11 @@ public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source
 public static class AudioBus
 {
     /// <summary>Every request made in this engine (tests read it).</summary>
-    public static int TotalPosted => Engine.Current.Audio.TotalPosted;
+    public static int TotalPosted => GameEngine.Current.Audio.TotalPosted;
 
-    internal static void Post(AudioEvent e) => Engine.Current.Audio.Post(e);
+    internal static void Post(AudioEvent e) => GameEngine.Current.Audio.Post(e);
 
-    public static bool TryTake(out AudioEvent e) => Engine.Current.Audio.TryTake(out e);
+    public static bool TryTake(out AudioEvent e) => GameEngine.Current.Audio.TryTake(out e);
 }
 
 /// <summary>One engine's audio requests. A fixed ring: nothing allocated per sound.</summary>

@@ -14,7 +14,7 @@ public sealed class Camera : Component
     public bool orthographic;
     public float orthographicSize = 5f;
 
-    static List<Camera> all => Engine.Current.Cameras;
+    static List<Camera> all => GameEngine.Current.Cameras;
 
     protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
     protected internal override void OnDisable() => all.Remove(this);

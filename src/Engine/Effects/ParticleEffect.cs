@@ -45,7 +45,7 @@ public sealed class ParticleEffect : Component
     {
         playStart = Time.timeAsDouble;
         stopAt = double.PositiveInfinity;
-        seed = ++Engine.Current.Counters.particleSeeds;
+        seed = ++GameEngine.Current.Counters.particleSeeds;
         if (!withChildren) return;
         foreach (var child in GetComponentsInChildren<ParticleEffect>())
             if (!ReferenceEquals(child, this)) child.Play(false);

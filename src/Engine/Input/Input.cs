@@ -146,7 +146,7 @@ public static class InputEdits
 /// <summary>The primary pointer (the finger; the mouse on the desktop), keys and named axes, of the current engine.</summary>
 public static class Input
 {
-    static PointerAndKeys Now => Engine.Current.Pointer;
+    static PointerAndKeys Now => GameEngine.Current.Pointer;
 
     /// <summary>Where the host and tests write pointer and key state.</summary>
     public static InputFeed Feed => Now.feed;
@@ -280,7 +280,7 @@ sealed class PointerAndKeys
 /// <summary>The game screen of the current engine: size in pixels and the safe area (origin bottom-left).</summary>
 public static class Screen
 {
-    static ScreenSize Now => Engine.Current.Display;
+    static ScreenSize Now => GameEngine.Current.Display;
 
     public static int width => Now.width;
     public static int height => Now.height;

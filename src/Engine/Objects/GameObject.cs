@@ -36,7 +36,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Objects made so far in this engine, copies and templates included (the frame report tells spawning frames by it).</summary>
-    public static long MadeCount => Engine.Current.Counters.objectsMade;
+    public static long MadeCount => GameEngine.Current.Counters.objectsMade;
 
     GameObject(string name, Scene? scene, bool ui)
     {

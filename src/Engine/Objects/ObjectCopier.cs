@@ -37,7 +37,7 @@ static class ObjectCopier
     /// template's); without them, the template's whole world pose is kept when the world position stays,
     /// which is always so without a parent.
     /// </summary>
-    static void Place(Transform copy, Transform template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, Engine world)
+    static void Place(Transform copy, Transform template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, GameEngine world)
     {
         bool keepWorld = position is null && (parent is null || worldPositionStays);
         // The copy is still detached here, so its world values are its local ones.

@@ -7,9 +7,9 @@ namespace Verdanto.Engine;
 /// </summary>
 public sealed class SceneView
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
 
-    internal SceneView(Engine engine) => this.engine = engine;
+    internal SceneView(GameEngine engine) => this.engine = engine;
 
     /// <summary>Every live root, the active scene's then those kept across loads.</summary>
     public void CollectLiveRoots(List<GameObject> into) => engine.Scenes.CollectLiveRoots(into);

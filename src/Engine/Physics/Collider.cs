@@ -17,7 +17,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        if (id == 0) id = ++Engine.Current.Counters.colliderIds;
+        if (id == 0) id = ++GameEngine.Current.Counters.colliderIds;
         World.Current.Physics.Register(this);
     }
 

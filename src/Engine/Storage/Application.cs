@@ -6,8 +6,8 @@ public static class Application
     /// <summary>Per-user data directory of the current engine; the host's --data-dir or a test's temporary folder overrides it.</summary>
     public static string persistentDataPath
     {
-        get => Engine.Current.DataPath ??= DefaultDataPath();
-        set => Engine.Current.DataPath = value;
+        get => GameEngine.Current.DataPath ??= DefaultDataPath();
+        set => GameEngine.Current.DataPath = value;
     }
 
     public static string DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));

@@ -20,7 +20,7 @@ public static class Log
     /// <summary>Lines written while no engine is running (the host starting up) follow this.</summary>
     static readonly LogSettings beforeAnyEngine = new();
 
-    static LogSettings Settings => Engine.CurrentOrNull?.Logging ?? beforeAnyEngine;
+    static LogSettings Settings => GameEngine.CurrentOrNull?.Logging ?? beforeAnyEngine;
 
     /// <summary>Whether the current engine's lines also go to standard output (the host or a test may turn it off).</summary>
     public static bool ToConsole
@@ -85,10 +85,10 @@ public sealed class LogCapture : IDisposable
     /// <summary>Takes the lines of the engine current when the capture starts (those written outside any engine, if none is).</summary>
     internal LogCapture()
     {
-        var owner = Engine.CurrentOrNull;
+        var owner = GameEngine.CurrentOrNull;
         sub = Log.AddSink(e =>
         {
-            if (!ReferenceEquals(Engine.CurrentOrNull, owner)) return;
+            if (!ReferenceEquals(GameEngine.CurrentOrNull, owner)) return;
             lock (entries) entries.Add(e);
         });
     }

@@ -9,7 +9,7 @@ namespace Verdanto.Engine;
 public static class PlayerPrefs
 {
     const string FileName = "prefs.json";
-    static Preferences Now => Engine.Current.Prefs;
+    static Preferences Now => GameEngine.Current.Prefs;
 
     static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 

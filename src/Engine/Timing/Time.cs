@@ -7,7 +7,7 @@ namespace Verdanto.Engine;
 /// </summary>
 public static class Time
 {
-    static FrameClock Clock => Engine.Current.Clock;
+    static FrameClock Clock => GameEngine.Current.Clock;
 
     /// <summary>The fixed physics step, 0.02 s of scaled time.</summary>
     public const float fixedDeltaTime = 0.02f;

@@ -23,18 +23,18 @@ public static class TextMeasure
     /// </summary>
     public static ITextMeasure Current
     {
-        get => Engine.CurrentOrNull?.Letters.measure ?? ForNewEngine;
+        get => GameEngine.CurrentOrNull?.Letters.measure ?? ForNewEngine;
         set
         {
             value ??= ApproximateTextMeasure.Instance;
-            if (Engine.CurrentOrNull is not { } engine) { Volatile.Write(ref window, value); return; }
+            if (GameEngine.CurrentOrNull is not { } engine) { Volatile.Write(ref window, value); return; }
             engine.Letters.measure = value;
             engine.Letters.version++;
         }
     }
 
     /// <summary>Changes when the measure does, so laid-out texts know to measure again.</summary>
-    internal static int Version => Engine.Current.Letters.version;
+    internal static int Version => GameEngine.Current.Letters.version;
 }
 
 /// <summary>One engine's text measure; the close stand-in until the host sets the window's.</summary>

@@ -154,7 +154,7 @@ public sealed class LocalAdNetwork : IAdMediation
         showing = null;
         unit.State = LocalAdState.Idle;
         screens?.CloseFullscreen();
-        Engine.Engine.Current.Resume(this);
+        GameEngine.Current.Resume(this);
         pending.Enqueue(new PendingEvent(EventKind.Hidden, unit, null));
     }
 
@@ -305,7 +305,7 @@ public sealed class LocalAdNetwork : IAdMediation
             showing = u;
             screens?.OpenFullscreen(u, Settings.Length);
             // The ad covers the game as another app would: the game stands still until it closes.
-            Engine.Engine.Current.Suspend(this);
+            GameEngine.Current.Suspend(this);
             pending.Enqueue(new PendingEvent(EventKind.Displayed, u, null));
             pending.Enqueue(new PendingEvent(EventKind.RevenuePaid, u, null));
             return;

@@ -54,7 +54,7 @@ public sealed class KeyControls : Component
 
     protected override void Update()
     {
-        var engine = Engine.Engine.Current;
+        var engine = GameEngine.Current;
         if (screen.Refresh(engine)) selectedBottle = 0;
         var feed = Input.Feed;
         if (!finger.IsHeld && feed.PointerHeld) { keysInUse = false; EventSystem.selected = null; return; } // the mouse has the finger

@@ -54,7 +54,7 @@ public sealed class PauseCard : Component
     {
         var c = Ensure();
         c.playOnAt = double.MaxValue;
-        Engine.Engine.Current.Suspend(Reason);
+        GameEngine.Current.Suspend(Reason);
         c.card!.SetActive(true);
     }
 
@@ -65,7 +65,7 @@ public sealed class PauseCard : Component
 
     public static void PlayOn()
     {
-        Engine.Engine.Current.Resume(Reason);
+        GameEngine.Current.Resume(Reason);
         if (Live is not { } c) return;
         c.playOnAt = double.MaxValue;
         c.card?.SetActive(false);

@@ -20,7 +20,7 @@ public sealed class ScreenButtons
 
     /// <summary>Looks again when the scene or the objects kept across loads (the ad screens, the pause card) changed.</summary>
     /// <returns>Whether it looked again.</returns>
-    public bool Refresh(Engine.Engine engine)
+    public bool Refresh(GameEngine engine)
     {
         roots.Clear();
         engine.CollectLiveRoots(roots);

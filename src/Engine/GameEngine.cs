@@ -21,10 +21,10 @@ namespace Verdanto.Engine;
 /// no tweens, and Starts, Updates, LateUpdates and sequences only for the components that run while
 /// suspended; the interface still takes the pointer.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     /// <summary>Per flow of work, so tests running side by side each have their own engine.</summary>
-    static readonly AsyncLocal<Engine?> current = new();
+    static readonly AsyncLocal<GameEngine?> current = new();
 
     // Everything one run keeps; the static names the game speaks (Time, Input, Screen ...) forward here.
     internal readonly Lifecycle Lifecycle = new();
@@ -60,12 +60,12 @@ public sealed class Engine
     /// The engine in use on this flow of work (a test, the host's loop). Creating an engine makes a
     /// fresh world: time, input, screen, scenes and every value kept per engine start anew.
     /// </summary>
-    public static Engine Current => current.Value ?? throw new InvalidOperationException("no engine has been created");
+    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("no engine has been created");
 
     /// <summary>The engine in use, or null before one is made.</summary>
-    internal static Engine? CurrentOrNull => current.Value;
+    internal static GameEngine? CurrentOrNull => current.Value;
 
-    public Engine()
+    public GameEngine()
     {
         current.Value?.Shutdown();
         current.Value = this;
@@ -244,7 +244,7 @@ public sealed class Engine
 
 static class World
 {
-    public static Engine Current => Engine.Current;
+    public static GameEngine Current => GameEngine.Current;
 }
 
 /// <summary>Numbers one engine hands out: collider ids, particle seeds, objects made.</summary>
