@@ -144,7 +144,7 @@ sealed class PlainRaylib : IDisposable
             }
             Raylib.EndMode3D();
         }
-        var canvases = engine.CanvasesInDrawOrder();
+        var canvases = engine.View.CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];

@@ -105,11 +105,6 @@ public sealed class GameEngine
     /// <summary>Scenes swapped in since the engine was made.</summary>
     public int SceneSwaps => Scenes.Swaps;
 
-    /// <summary>Every live root, the active scene's then those kept across loads.</summary>
-    public void CollectLiveRoots(List<GameObject> into) => Scenes.CollectLiveRoots(into);
-
-    /// <summary>Screen canvases in draw order.</summary>
-    public IReadOnlyList<Canvas> CanvasesInDrawOrder() => UI.DrawOrder();
 
     readonly HashSet<object> suspenders = new();
 

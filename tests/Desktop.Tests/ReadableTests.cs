@@ -31,7 +31,7 @@ public class ReadableTests
     static List<(Text text, Rect ink)> WordsOnScreen(GameEngine engine)
     {
         var words = new List<(Text, Rect)>();
-        foreach (var canvas in engine.CanvasesInDrawOrder())
+        foreach (var canvas in engine.View.CanvasesInDrawOrder())
         {
             if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isActiveAndEnabled) continue;
             foreach (var t in canvas.GetComponentsInChildren<Text>())
@@ -44,7 +44,7 @@ public class ReadableTests
         var cam = Engine.Camera.current;
         if (cam is null) return words;
         var roots = new List<GameObject>();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         foreach (var root in roots)
             foreach (var t in root.GetComponentsInChildren<Text>())
             {

@@ -112,7 +112,7 @@ public sealed class RealInputTests : IDisposable
     GameObject Find(string name)
     {
         var roots = new List<GameObject>();
-        engine!.CollectLiveRoots(roots);
+        engine!.View.CollectLiveRoots(roots);
         foreach (var r in roots)
             if (FindIn(r, name) is { } f) return f;
         throw new InvalidOperationException($"no object named {name}");

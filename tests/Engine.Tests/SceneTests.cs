@@ -104,7 +104,7 @@ public class SceneTests : EngineTest
         Assert.False(IsNull(ads));
         Assert.Equal(2, game.builds);
         var roots = new List<GameObject>();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         Assert.Equal(new[] { "Kitchen", "Counter", "AdsManager" }, roots.Select(r => r.name));
     }
 

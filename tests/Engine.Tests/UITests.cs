@@ -175,11 +175,11 @@ public class PointerTests : EngineTest
         var hud = UiKit.Canvas("Hud");
         var bar = UiKit.Box(hud.transform, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         Assert.Same(bar, EventSystem.RaycastTop(Centre));
-        Assert.Equal(new[] { "Canvas", "Popup", "Hud" }, engine.CanvasesInDrawOrder().Select(c => c.name));
+        Assert.Equal(new[] { "Canvas", "Popup", "Hud" }, engine.View.CanvasesInDrawOrder().Select(c => c.name));
 
         popupCanvas.GetComponent<Canvas>()!.sortingOrder = 10;
         Assert.Same(popup, EventSystem.RaycastTop(Centre));
-        Assert.Equal(new[] { "Canvas", "Hud", "Popup" }, engine.CanvasesInDrawOrder().Select(c => c.name));
+        Assert.Equal(new[] { "Canvas", "Hud", "Popup" }, engine.View.CanvasesInDrawOrder().Select(c => c.name));
     }
 
     Button MakeButton()

@@ -309,7 +309,7 @@ public class AdsManagerTests
             Assert.Same(first, AdsManager.ins);
             Assert.False(first.IsDestroyed);
             var live = new List<GameObject>();
-            k.W.Engine.CollectLiveRoots(live);
+            k.W.Engine.View.CollectLiveRoots(live);
             Assert.Single(live, r => r.GetComponent<AdsManager>() is not null);
         }
         // One start-up for the whole run, and the banner stayed up.

@@ -80,7 +80,7 @@ public sealed class GameWorld : IDisposable
     {
         // The scene's roots, then those kept across loads (the ad manager, the ad network's screens).
         var roots = new List<GameObject>();
-        Engine.CollectLiveRoots(roots);
+        Engine.View.CollectLiveRoots(roots);
         foreach (var root in roots)
         {
             var f = FindIn(root, name);

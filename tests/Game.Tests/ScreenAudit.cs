@@ -57,7 +57,7 @@ public sealed class ScreenAudit
     void Collect()
     {
         drawn.Clear();
-        foreach (var c in engine.CanvasesInDrawOrder())
+        foreach (var c in engine.View.CanvasesInDrawOrder())
         {
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled) continue;
             Walk(c.transform, true);
@@ -266,7 +266,7 @@ public sealed class ScreenAudit
         var cam = Camera.current;
         if (cam is null) return;
         var roots = new List<GameObject>();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         var texts = new List<Text>();
         var meshes = new List<MeshRenderer>();
         var presses = new List<Collider>();

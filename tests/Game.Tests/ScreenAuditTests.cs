@@ -41,7 +41,7 @@ public class ScreenAuditTests
         public void Tap(string name)
         {
             var roots = new List<GameObject>();
-            W.Engine.CollectLiveRoots(roots);
+            W.Engine.View.CollectLiveRoots(roots);
             var button = roots.SelectMany(r => r.GetComponentsInChildren<Button>())
                 .FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
                 ?? throw new InvalidOperationException($"{name} is not on screen");

@@ -62,7 +62,7 @@ public class SoundAndHapticsTests
         Assert.True(music.time > before, $"the tune started again: {music.time} after {before}");
         Assert.Same(music, SFXManager.Instance!.MusicAudioSource);
         var roots = new List<GameObject>();
-        w.Engine.CollectLiveRoots(roots);
+        w.Engine.View.CollectLiveRoots(roots);
         Assert.Single(roots, r => r.name == "Music");
 
         // Into the shop and back.

@@ -3,14 +3,17 @@ namespace Verdanto.Desktop.Rendering;
 /// <summary>
 /// What a frame sent to the GPU: draw calls, vertices and the interface's pixel fill. The painters
 /// add to it as they emit; the batch counts a new draw whenever its picture or primitive changes
-/// or it is flushed, as raylib's batch does.
+/// or it is flushed, as raylib's batch does. One window and one GL context per process, so one tally.
 /// </summary>
 public static class DrawTally
 {
-    public static int Draws;
-    public static long Vertices;
+    public static int Draws { get; private set; }
+    public static long Vertices { get; private set; }
     /// <summary>Pixels covered by interface quads and triangles (overdraw counted every time).</summary>
-    public static double FillPixels;
+    public static double FillPixels { get; private set; }
+
+    /// <summary>Pixels an interface quad, triangle or cached picture covered on the screen.</summary>
+    public static void Fill(double pixels) => FillPixels += pixels;
 
     static uint batchTexture = uint.MaxValue;
     static int batchMode = -1;
@@ -41,6 +44,9 @@ public static class DrawTally
         }
         Vertices += vertexCount;
     }
+
+    /// <summary>One more vertex of a batch already counted as a draw (a triangle fan's).</summary>
+    public static void Vertex() => Vertices++;
 
     /// <summary>The batch was sent: the next batched vertex starts a new draw.</summary>
     public static void Flushed()

@@ -28,7 +28,7 @@ public sealed class KitchenCache : IDisposable
         {
             var c = canvases[i];
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
-            var kids = c.transform.children;
+            var kids = SceneView.Children(c.transform);
             for (int k = 0; k < kids.Count; k++)
                 if (Covers(kids[k])) return true;
         }
@@ -78,7 +78,7 @@ public sealed class KitchenCache : IDisposable
         QuadPainter.Flush();
         Rlgl.EnableColorBlend();
         DrawTally.Batched(target.Texture.Id, 7, 4);
-        DrawTally.FillPixels += width * (double)height;
+        DrawTally.Fill(width * (double)height);
     }
 
     public void Dispose()

@@ -42,7 +42,7 @@ public sealed class QuadPainter
         if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f) return;
         Rlgl.CheckRenderBatchLimit(4);
         DrawTally.Batched(texture, (int)DrawMode.Quads, 4);
-        if (OnScreen) DrawTally.FillPixels += (x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21);
+        if (OnScreen) DrawTally.Fill((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rgba(color);
@@ -79,7 +79,7 @@ public sealed class QuadPainter
 
     public void TriangleVertex(float x, float y, float u, float v)
     {
-        DrawTally.Vertices++;
+        DrawTally.Vertex();
         var p = Vertex(x, y, u, v);
         if (!OnScreen) return;
         triangle[triangleCorner++] = p;
@@ -87,7 +87,7 @@ public sealed class QuadPainter
         triangleCorner = 0;
         var a = triangle[1] - triangle[0];
         var b = triangle[2] - triangle[0];
-        DrawTally.FillPixels += MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f;
+        DrawTally.Fill(MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f);
     }
 
     /// <summary>A triangle corner with its own colour (fans that fade towards their rim).</summary>
@@ -132,7 +132,7 @@ public sealed class QuadPainter
         var c = Vector3.Transform(new Vector3(centre, 0), Transform);
         var r = Vector3.TransformNormal(new Vector3(halfRight, 0), Transform);
         var u = Vector3.TransformNormal(new Vector3(halfUp, 0), Transform);
-        if (OnScreen && color.a > 0.002f) DrawTally.FillPixels += 4 * MathF.Abs(r.X * u.Y - r.Y * u.X);
+        if (OnScreen && color.a > 0.002f) DrawTally.Fill(4 * MathF.Abs(r.X * u.Y - r.Y * u.X));
         WorldQuad(texture, c, r, u, color);
     }
 

@@ -97,7 +97,7 @@ public sealed class Renderer : IDisposable
 
         var cam = Camera.current;
         var sky = cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255);
-        var canvases = engine.CanvasesInDrawOrder();
+        var canvases = engine.View.CanvasesInDrawOrder();
         bool covered = cam is not null && KitchenCache.IsCovered(canvases);
         if (!covered) kitchen.Drop();
         else if (!kitchen.Holds(vp.Width, vp.Height))

@@ -28,7 +28,7 @@ public sealed class SceneCollector
         WorldCanvases.Clear();
         WorldTexts.Clear();
         Light = null;
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         for (int i = 0; i < roots.Count; i++) Visit(roots[i].transform);
     }
 
@@ -38,7 +38,7 @@ public sealed class SceneCollector
         if (!go.activeInHierarchy) return;
         if (go.layer == 0)
         {
-            var comps = go.components;
+            var comps = SceneView.Components(go);
             for (int i = 0; i < comps.Count; i++)
             {
                 switch (comps[i])
@@ -64,7 +64,7 @@ public sealed class SceneCollector
                 }
             }
         }
-        var kids = t.children;
+        var kids = SceneView.Children(t);
         for (int i = 0; i < kids.Count; i++) Visit(kids[i]);
     }
 }

@@ -56,7 +56,7 @@ public sealed class UiPainter
         if (!go.activeInHierarchy || go.layer != 0) return;
         if (t is RectTransform rt)
         {
-            var comps = go.components;
+            var comps = SceneView.Components(go);
             // Controls first, so their looks are known before their pictures draw.
             for (int i = 0; i < comps.Count; i++)
             {
@@ -96,7 +96,7 @@ public sealed class UiPainter
                 }
             }
         }
-        var kids = t.children;
+        var kids = SceneView.Children(t);
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], space, toTarget);
     }
 

@@ -15,10 +15,10 @@ public sealed class SceneView
     public void CollectLiveRoots(List<GameObject> into) => engine.Scenes.CollectLiveRoots(into);
 
     /// <summary>The components of <paramref name="go"/> in the order they were added.</summary>
-    public IReadOnlyList<Component> Components(GameObject go) => go.components;
+    public static IReadOnlyList<Component> Components(GameObject go) => go.components;
 
     /// <summary>The children of <paramref name="t"/> in sibling order.</summary>
-    public IReadOnlyList<Transform> Children(Transform t) => t.children;
+    public static IReadOnlyList<Transform> Children(Transform t) => t.children;
 
     /// <summary>Screen canvases in draw order.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder() => engine.UI.DrawOrder();

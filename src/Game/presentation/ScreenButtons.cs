@@ -23,7 +23,7 @@ public sealed class ScreenButtons
     public bool Refresh(GameEngine engine)
     {
         roots.Clear();
-        engine.CollectLiveRoots(roots);
+        engine.View.CollectLiveRoots(roots);
         if (ReferenceEquals(indexed, engine.ActiveScene) && roots.Count == indexedRoots) return false;
         indexed = engine.ActiveScene;
         indexedRoots = roots.Count;
