@@ -14,6 +14,19 @@ public class KeyControlsTests
         return w;
     }
 
+    /// <summary>A kitchen whose day has gone through to the dressing shelf, the bottles settled.</summary>
+    static GameWorld AtTheDressing()
+    {
+        var w = Kitchen();
+        w.Flow.StartPickupState();
+        w.Flow.StartCuttingState();
+        w.Flow.StartLemonState();
+        w.Step();
+        w.Flow.ChangeTransitionState(TransitionStates.DressingState);
+        w.Run(1.5f);
+        return w;
+    }
+
     static void Press(GameWorld w, Key k, int frames = 3)
     {
         Input.Feed.KeyTap(k);
@@ -118,13 +131,7 @@ public class KeyControlsTests
     [Fact]
     public void The_salt_picked_by_its_number_is_dragged_over_the_salad_with_the_arrows()
     {
-        using var w = Kitchen();
-        w.Flow.StartPickupState();
-        w.Flow.StartCuttingState();
-        w.Flow.StartLemonState();
-        w.Step();
-        w.Flow.ChangeTransitionState(TransitionStates.DressingState);
-        w.Run(1.5f);
+        using var w = AtTheDressing();
         // The bottles are numbered left to right as the player sees them.
         var cam = Camera.main!;
         var bottles = w.Find("DressingScene").GetComponentsInChildren<SpiceBottle>(true).OrderBy(b => cam.WorldToScreenPoint(b.transform.position).X).ToList();
@@ -257,13 +264,7 @@ public class KeyControlsTests
     [Fact]
     public void A_digit_sends_its_bottle_out_and_Space_then_holds_the_finger_over_the_salad()
     {
-        using var w = Kitchen();
-        w.Flow.StartPickupState();
-        w.Flow.StartCuttingState();
-        w.Flow.StartLemonState();
-        w.Step();
-        w.Flow.ChangeTransitionState(TransitionStates.DressingState);
-        w.Run(1.5f);
+        using var w = AtTheDressing();
         Assert.True(w.GM.CanAddSpices);
         Press(w, Key.Alpha1);
         Assert.False(w.GM.CanAddSpices);
