@@ -94,6 +94,7 @@ public sealed class Renderer : IDisposable
         // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
         // In a frame without one, a picture painted ahead goes to the GPU before anything shows it.
         if (framesDrawn > 0 && !RenderPendingIcon(fbW, fbH)) sprites.UploadOneAhead();
+        if (framesDrawn == 1) kitchen.Prepare(vp.Width, vp.Height);
         scene.Collect(engine);
 
         var cam = Camera.current;
