@@ -202,6 +202,7 @@ public sealed class GameEngine
             if (c.started || c.destroyed || !c.enabledState) continue;
             if (suspended && !c.RunsWhileSuspended) continue;
             c.started = true;
+            Counters.componentsStarted++;
             try { c.Start(); }
             catch (Exception e) { Log.Error($"Start of {c}: {e}"); }
         }
@@ -242,10 +243,11 @@ static class World
     public static GameEngine Current => GameEngine.Current;
 }
 
-/// <summary>Numbers one engine hands out: collider ids, particle seeds, objects made.</summary>
+/// <summary>Numbers one engine hands out: collider ids, particle seeds, objects made, components started.</summary>
 sealed class EngineCounters
 {
     internal int colliderIds;
     internal int particleSeeds;
     internal long objectsMade;
+    internal long componentsStarted;
 }

@@ -1,4 +1,5 @@
 using Verdanto.Desktop.Hosting;
+using Verdanto.Engine;
 
 namespace Verdanto.Desktop.Tests;
 
@@ -67,6 +68,8 @@ public class StageLineTests
     [Theory]
     [InlineData(FrameEvents.Spawn, "spawn")]
     [InlineData(FrameEvents.TextureMade | FrameEvents.Spawn, "new texture")]
+    [InlineData(FrameEvents.FirstUse, "first use")]
+    [InlineData(FrameEvents.FirstUse | FrameEvents.Spawn, "spawn")]
     [InlineData(FrameEvents.None, "steady frame")]
     public void The_worst_frame_is_named_by_what_happened_in_it(FrameEvents e, string cause)
     {
@@ -75,5 +78,22 @@ public class StageLineTests
         s.Record(20, 0, In(0, e));
         s.Record(3, 0, In(0));
         Assert.Contains($"worst 20.0 ms ({cause})", s.StageLine(0));
+    }
+
+    sealed class Starter : Component { }
+
+    [Fact]
+    public void A_frame_where_components_start_is_not_steady()
+    {
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        var census = new FrameCensus(engine.View);
+        new GameObject("Made before").AddComponent<Starter>();
+        census.Begin();
+        engine.Step(1 / 60f); // its Start runs in this frame
+        Assert.True(census.End().Events.HasFlag(FrameEvents.FirstUse));
+        census.Begin();
+        engine.Step(1 / 60f);
+        Assert.False(census.End().Events.HasFlag(FrameEvents.FirstUse));
     }
 }

@@ -68,6 +68,32 @@ public class PictureCacheTests
         Assert.Equal(4, live); // three pictures and the soft puff
         Assert.Equal(3, first.Distinct().Count());
     }
+
+    [SkippableFact]
+    public void Pictures_painted_ahead_reach_the_GPU_one_a_frame_before_anything_shows_them()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        using var textures = new SpriteTextures();
+        textures.Init();
+        var later = Enumerable.Range(0, 3).Select(k => new Sprite($"emoji {k}", SpriteShape.Emoji, new Color(1, 0.8f, 0.2f), Color.white, k)).ToList();
+        var broken = new Sprite("broken", SpriteShape.Star, new Color(0.3f, 0.3f, 0.9f));
+        var ahead = SpriteTextures.PaintAhead(later);
+        foreach (var picture in ahead.Values) _ = picture.Value; // the workers are done
+        ahead[broken] = new Lazy<Mipmaps>(() => throw new InvalidOperationException("paint failed"));
+        textures.Adopt(ahead);
+
+        int live = textures.LiveCount;
+        int sent = 0;
+        while (textures.UploadOneAhead()) Assert.Equal(live + ++sent, textures.LiveCount);
+        // The built-in pictures and the three that show later; the one that failed waits for its first draw.
+        Assert.Equal(SpriteTextures.BuiltIn.Count + later.Count, sent);
+        Assert.Equal(1, textures.WaitingCount);
+
+        long made = SpriteTextures.MadeCount;
+        foreach (var s in later) textures.Get(new Sprite("made afresh " + s.Name, s.Shape, s.Primary, s.Secondary, s.Variant));
+        Assert.Equal(made, SpriteTextures.MadeCount); // their first sight sends nothing
+        Assert.Throws<InvalidOperationException>(() => textures.Get(broken));
+    }
 }
 
 /// <summary>When the kitchen may be drawn once and held: only under a plain layer that covers the whole screen nearly opaque.</summary>

@@ -208,4 +208,67 @@ public class TweenTests : EngineTest
         Frames(1);
         Assert.Equal(72f, owner.transform.localEulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_finished_stays_finished_and_leaves_the_next_tween_alone()
+    {
+        var a = NewProbe("A");
+        var b = NewProbe("B");
+        var c = NewProbe("C");
+        var done = Tweens.LocalMoveY(a.transform, 1, 0.1f);
+        var killed = Tweens.LocalMoveY(c.transform, 1, 1f);
+        killed.Kill();
+        Frames(10);
+        Assert.True(done.IsComplete);
+        Assert.False(killed.IsComplete);
+
+        // The next tweens reuse what the finished ones ran on; the old handles must not reach them.
+        int bDone = 0;
+        var next = Tweens.LocalMoveY(b.transform, 2, 0.1f).OnComplete(() => bDone++);
+        var other = Tweens.LocalMoveY(c.transform, 2, 0.1f);
+        done.Kill();
+        killed.Kill(complete: true);
+        done.SetDelay(5).SetLoops(-1);
+        Assert.False(done.IsActive);
+        Assert.True(done.IsComplete);
+        Assert.False(killed.IsComplete);
+        Assert.True(next.IsActive && other.IsActive);
+        Assert.NotEqual(done, next);
+        Frames(10);
+        Assert.Equal(1, bDone);
+        Assert.Equal(2f, b.transform.localPosition.Y, 4);
+        Assert.Equal(2f, c.transform.localPosition.Y, 4);
+        Assert.Equal(1f, a.transform.localPosition.Y, 4);
+        Assert.False(default(Tween).IsActive);
+    }
+
+    [Fact]
+    public void Tweens_started_and_finished_in_steady_frames_allocate_nothing()
+    {
+        var canvas = UiKit.Canvas();
+        var image = UiKit.Box(canvas.transform, "I", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        // A plain object: the test probes write down their every update.
+        EngineObject.Destroy(owner.gameObject);
+        var t = new GameObject("Knife").transform;
+        int strokes = 0;
+        Action stroke = () => strokes++;
+        void StartSome()
+        {
+            Tweens.LocalRotate(t, new Vector3(0, 0, 30), 0.05f).OnComplete(stroke);
+            Tweens.Scale(t, 1.2f, 0.05f).SetEase(Ease.OutBack);
+            Tweens.Move(t, new Vector3(1, 2, 3), 0.05f);
+            Tweens.Fade(image, 0.5f, 0.05f);
+            Tweens.Color(image, new Color(1, 0, 0, 1), 0.05f);
+            Tweens.AnchorPosY(image.rectTransform, 4, 0.05f);
+            Tweens.Spin(t, Vector3.UnitY, 90, 0.05f).SetLoops(2, LoopType.Yoyo);
+        }
+        // Warm up: the runner keeps enough finished tweens to start the next ones with.
+        for (int i = 0; i < 10; i++) { StartSome(); Frames(2); }
+        int before = strokes;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) { StartSome(); Frames(2); }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.True(strokes - before >= 49, $"strokes {strokes - before}");
+    }
 }

@@ -96,6 +96,28 @@ public sealed class SpriteTextures : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// Sends one picture a worker has finished painting to the GPU, ahead of its first use: soon after
+    /// start every picture the game can show has its texture, so no later day's first sight of one
+    /// (a new emoji, a recipe's picture, a larger coin pile) makes a texture in the frame that shows it.
+    /// False when none is ready.
+    /// </summary>
+    public bool UploadOneAhead()
+    {
+        foreach (var (key, picture) in painted)
+        {
+            // Still painting, or failed: the first draw meets it as before.
+            if (!picture.IsValueCreated) continue;
+            painted.Remove(key);
+            textures[key] = Upload(picture.Value);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Pictures painted ahead and not yet on the GPU.</summary>
+    public int WaitingCount => painted.Count;
+
     void QueueRender(Sprite sprite, in PictureKey key)
     {
         if (sprite.Shape != SpriteShape.VeggieIcon || sprite.Model is null || rendered.Contains(key) || !pendingKeys.Add(key)) return;

@@ -6,14 +6,14 @@ using Verdanto.Game;
 namespace Verdanto.Desktop.Hosting;
 
 /// <summary>
-/// Notes what a frame did besides drawing: a scene swapped in, objects made, pictures made, a
+/// Notes what a frame did besides drawing: a scene swapped in, objects made or started, pictures made, a
 /// stage entered, and which stage it showed. Reads counters only, so it allocates nothing.
 /// </summary>
 public sealed class FrameCensus
 {
     readonly SceneView scene;
     int swaps, lastStage = -1, stage = -1;
-    long made, textures;
+    long made, started, textures;
 
     public FrameCensus(SceneView scene) => this.scene = scene;
 
@@ -21,6 +21,7 @@ public sealed class FrameCensus
     {
         swaps = scene.SceneSwaps;
         made = GameObject.MadeCount;
+        started = GameObject.StartedCount;
         textures = SpriteTextures.MadeCount;
         stage = -1;
     }
@@ -37,6 +38,7 @@ public sealed class FrameCensus
         var e = FrameEvents.None;
         if (scene.SceneSwaps != swaps) e |= FrameEvents.SceneSwap;
         if (GameObject.MadeCount != made) e |= FrameEvents.Spawn;
+        if (GameObject.StartedCount != started) e |= FrameEvents.FirstUse;
         if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
         if (stage != lastStage) e |= FrameEvents.StageEntered;
         lastStage = stage;

@@ -13,6 +13,8 @@ public enum FrameEvents
     TextureMade = 4,
     /// <summary>Objects were made or copied.</summary>
     Spawn = 8,
+    /// <summary>Components ran their Start: the first frame of what was made or loaded before.</summary>
+    FirstUse = 16,
 }
 
 /// <summary>One frame's stage, events and what it sent to the GPU.</summary>

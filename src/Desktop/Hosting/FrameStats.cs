@@ -129,7 +129,8 @@ public sealed class FrameStats
         e.HasFlag(FrameEvents.SceneSwap) ? "scene swap" :
         e.HasFlag(FrameEvents.StageEntered) ? $"first {stage} frame" :
         e.HasFlag(FrameEvents.TextureMade) ? "new texture" :
-        e.HasFlag(FrameEvents.Spawn) ? "spawn" : "steady frame";
+        e.HasFlag(FrameEvents.Spawn) ? "spawn" :
+        e.HasFlag(FrameEvents.FirstUse) ? "first use" : "steady frame";
 
     static double Rank(List<double> values, double p)
     {

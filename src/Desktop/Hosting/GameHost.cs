@@ -5,6 +5,7 @@ using Verdanto.Desktop.Audio;
 using Verdanto.Desktop.Rendering;
 using Verdanto.Engine;
 using Verdanto.Game;
+using Verdanto.Game.Scenes;
 
 namespace Verdanto.Desktop.Hosting;
 
@@ -102,7 +103,8 @@ public sealed class GameHost
         var roots = new List<GameObject>();
         engine.View.CollectLiveRoots(roots);
         var sprites = SpriteFinder.Find(roots.Prepend<object>(engine));
-        return (engine, SpriteTextures.PaintAhead(sprites));
+        // The shop's pictures too: its first visit then sends them to the GPU without painting them there.
+        return (engine, SpriteTextures.PaintAhead(sprites.Concat(ShopScene.Pictures())));
     }
 
     int RunWindowed()

@@ -92,7 +92,9 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginDrawing();
         // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
-        if (framesDrawn > 0) RenderPendingIcons(fbW, fbH);
+        // In a frame without one, a picture painted ahead goes to the GPU before anything shows it.
+        if (framesDrawn > 0 && !RenderPendingIcon(fbW, fbH)) sprites.UploadOneAhead();
+        if (framesDrawn == 1) kitchen.Prepare(vp.Width, vp.Height);
         scene.Collect(engine);
 
         var cam = Camera.current;
@@ -188,11 +190,12 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
-    void RenderPendingIcons(int fbW, int fbH)
+    bool RenderPendingIcon(int fbW, int fbH)
     {
-        if (!sprites.TakePendingIcon(out var s)) return;
+        if (!sprites.TakePendingIcon(out var s)) return false;
         if (icons.Render(s.Model!) is { } t) sprites.Replace(s, t);
         View3D.End(fbW, fbH);
+        return true;
     }
 
     public void Dispose()

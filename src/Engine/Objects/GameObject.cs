@@ -38,6 +38,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Objects made so far in this engine, copies and templates included (the frame report tells spawning frames by it).</summary>
     public static long MadeCount => GameEngine.Current.Counters.objectsMade;
 
+    /// <summary>Components whose Start has run so far in this engine (the frame report tells a scene's first frames by it).</summary>
+    public static long StartedCount => GameEngine.Current.Counters.componentsStarted;
+
     GameObject(string name, Scene? scene, bool ui)
     {
         World.Current.Counters.objectsMade++;

@@ -14,7 +14,58 @@ public enum LoopType { Restart, Yoyo }
 /// A tween made by another's completion is the next link of a chain: it starts in that same frame
 /// with the time the finished one ran past its end, so a chain keeps its period at any frame rate.
 /// </summary>
-public abstract class Tween
+/// <remarks>
+/// A handle on a tween the runner reuses once it has finished, so starting one allocates nothing.
+/// A handle kept after its tween finished stays finished: it no longer reaches the reused tween.
+/// </remarks>
+public readonly struct Tween : IEquatable<Tween>
+{
+    readonly TweenState? state;
+    readonly int version;
+
+    internal Tween(TweenState state)
+    {
+        this.state = state;
+        version = state.version;
+    }
+
+    /// <summary>The tween this handle was made for, while it has not been reused.</summary>
+    TweenState? Own => state is not null && state.version == version ? state : null;
+
+    public bool IsActive => Own is { } s && s.IsActive;
+
+    public bool IsComplete => state is not null && state.CompletedIn(version);
+
+    public Tween SetDelay(float seconds) { if (Own is { } s) s.delay = Math.Max(0, seconds); return this; }
+
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        if (Own is { } s) { s.loops = count == 0 ? 1 : count; s.loopType = type; }
+        return this;
+    }
+
+    public Tween SetEase(Ease e) { if (Own is { } s) s.ease = e; return this; }
+
+    public Tween OnComplete(Action action) { if (Own is { } s) s.onComplete = action; return this; }
+
+    /// <summary>Stops the tween where it is (or at its end, when <paramref name="complete"/>), without its callback unless completing.</summary>
+    public void Kill(bool complete = false) => Own?.Kill(complete);
+
+    public bool Equals(Tween other) => ReferenceEquals(state, other.state) && version == other.version;
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
+    public override int GetHashCode() => HashCode.Combine(state, version);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
+}
+
+/// <summary>What a tween changes.</summary>
+enum TweenKind { Position, PositionY, LocalPosition, LocalPositionY, Rotation, LocalRotation, Spin, Scale, GraphicAlpha, GroupAlpha, GraphicColor, AnchoredY, Value }
+
+/// <summary>
+/// One running tween: what it changes, how and how far along it is. The runner keeps finished ones
+/// to start the next tween with, so each field is set again when it is taken (see <see cref="Reset"/>).
+/// </summary>
+sealed class TweenState
 {
     internal EngineObject? target;
     internal GameObject? targetObject;
@@ -29,17 +80,51 @@ public abstract class Tween
     internal Ease ease;
     internal Action? onComplete;
     internal bool killed, started, completed;
+    /// <summary>Raised each time the tween is reused, so handles on its earlier uses go stale.</summary>
+    internal int version;
+    /// <summary>For the last 64 uses: bit (use mod 64) set when that use ran to its end.</summary>
+    ulong completedUses;
+
+    internal TweenKind kind;
+    internal Transform? transform;
+    internal Graphic? graphic;
+    internal CanvasGroup? group;
+    internal RectTransform? rect;
+    internal Action<float>? onUpdate;
+    internal Vector4 from, to;
+    internal Quaternion fromRotation, toRotation;
+    internal Vector3 axis;
+    internal float degrees;
+    internal bool ownAxis;
+    /// <summary>Seconds a chained tween brings from the link before it, still to be run in this frame (negative: none).</summary>
+    internal double carry = -1;
 
     public bool IsActive => !killed && !completed;
-    public bool IsComplete => completed;
 
-    public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
-    public Tween SetEase(Ease e) { ease = e; return this; }
-    public Tween OnComplete(Action action) { onComplete = action; return this; }
+    internal bool CompletedIn(int use) =>
+        use == version ? completed : version - use < 64 && (completedUses & (1UL << (use & 63))) != 0;
 
-    /// <summary>Stops the tween where it is (or at its end, when <paramref name="complete"/>), without its callback unless completing.</summary>
-    public void Kill(bool complete = false)
+    /// <summary>Clears the tween for its next use; handles on this use go stale.</summary>
+    internal void Retire()
+    {
+        if (completed) completedUses |= 1UL << (version & 63);
+        else completedUses &= ~(1UL << (version & 63));
+        version++;
+        // The next use's bit starts clear.
+        completedUses &= ~(1UL << (version & 63));
+        target = null; targetObject = null;
+        transform = null; graphic = null; group = null; rect = null;
+        onUpdate = null; onComplete = null;
+        duration = delay = 0; elapsed = 0; bornFrame = 0;
+        loops = 1; loopType = LoopType.Restart; ease = Ease.Linear;
+        killed = started = completed = false;
+        from = to = default;
+        fromRotation = toRotation = Quaternion.Identity;
+        axis = default; degrees = 0; ownAxis = false;
+        carry = -1;
+    }
+
+    public void Kill(bool complete)
     {
         if (killed || completed) return;
         if (complete)
@@ -51,9 +136,6 @@ public abstract class Tween
         }
         killed = true;
     }
-
-    protected abstract void Capture();
-    protected abstract void Apply(float t);
 
     float EndT()
     {
@@ -71,9 +153,6 @@ public abstract class Tween
         catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
         finally { runner.chainCarry = outer; }
     }
-
-    /// <summary>Seconds a chained tween brings from the link before it, still to be run in this frame (negative: none).</summary>
-    internal double carry = -1;
 
     /// <summary>Advances by dt; returns false once finished or killed.</summary>
     internal bool Step(float dt)
@@ -108,6 +187,62 @@ public abstract class Tween
         float t = back ? 1f - frac : frac;
         Apply(Easing.Evaluate(ease, t));
         return true;
+    }
+
+    /// <summary>Takes the start value, once the delay has passed.</summary>
+    void Capture()
+    {
+        switch (kind)
+        {
+            case TweenKind.Position: from = new Vector4(transform!.position, 0); break;
+            case TweenKind.PositionY: from.X = transform!.position.Y; break;
+            case TweenKind.LocalPosition: from = new Vector4(transform!.localPosition, 0); break;
+            case TweenKind.LocalPositionY: from.X = transform!.localPosition.Y; break;
+            case TweenKind.Rotation: fromRotation = transform!.rotation; break;
+            case TweenKind.LocalRotation:
+            case TweenKind.Spin: fromRotation = transform!.localRotation; break;
+            case TweenKind.Scale: from = new Vector4(transform!.localScale, 0); break;
+            case TweenKind.GraphicAlpha: from.X = graphic!.color.a; break;
+            case TweenKind.GroupAlpha: from.X = group!.alpha; break;
+            case TweenKind.GraphicColor: { var c = graphic!.color; from = new Vector4(c.r, c.g, c.b, c.a); break; }
+            case TweenKind.AnchoredY: from.X = rect!.anchoredPosition.Y; break;
+            case TweenKind.Value: break; // starts where it was made to start
+        }
+    }
+
+    void Apply(float t)
+    {
+        float x = from.X + (to.X - from.X) * t;
+        switch (kind)
+        {
+            case TweenKind.Position: transform!.position = Lerp3(t); break;
+            case TweenKind.PositionY: { var p = transform!.position; p.Y = x; transform.position = p; break; }
+            case TweenKind.LocalPosition: transform!.localPosition = Lerp3(t); break;
+            case TweenKind.LocalPositionY: { var p = transform!.localPosition; p.Y = x; transform.localPosition = p; break; }
+            case TweenKind.Rotation: transform!.rotation = Quaternion.Slerp(fromRotation, toRotation, t); break;
+            case TweenKind.LocalRotation: transform!.localRotation = Quaternion.Slerp(fromRotation, toRotation, t); break;
+            case TweenKind.Spin:
+            {
+                var q = MathEx.AngleAxis(degrees * t, axis);
+                transform!.localRotation = ownAxis ? fromRotation * q : q * fromRotation;
+                break;
+            }
+            case TweenKind.Scale: transform!.localScale = Lerp3(t); break;
+            case TweenKind.GraphicAlpha: { var c = graphic!.color; c.a = x; graphic.color = c; break; }
+            case TweenKind.GroupAlpha: group!.alpha = x; break;
+            case TweenKind.GraphicColor:
+                graphic!.color = new Color(from.X + (to.X - from.X) * t, from.Y + (to.Y - from.Y) * t, from.Z + (to.Z - from.Z) * t, from.W + (to.W - from.W) * t);
+                break;
+            case TweenKind.AnchoredY: { var p = rect!.anchoredPosition; p.Y = x; rect.anchoredPosition = p; break; }
+            case TweenKind.Value: onUpdate!(x); break;
+        }
+    }
+
+    Vector3 Lerp3(float t)
+    {
+        var a = new Vector3(from.X, from.Y, from.Z);
+        var b = new Vector3(to.X, to.Y, to.Z);
+        return a + (b - a) * t;
     }
 }
 
@@ -145,70 +280,5 @@ public static class Easing
             }
             default: return t;
         }
-    }
-}
-
-sealed class FloatTween : Tween
-{
-    readonly Func<float> get;
-    readonly Action<float> set;
-    readonly float to;
-    float from;
-    public FloatTween(Func<float> get, Action<float> set, float to) { this.get = get; this.set = set; this.to = to; }
-    protected override void Capture() => from = get();
-    protected override void Apply(float t) => set(from + (to - from) * t);
-}
-
-sealed class VectorTween : Tween
-{
-    readonly Func<Vector3> get;
-    readonly Action<Vector3> set;
-    readonly Vector3 to;
-    Vector3 from;
-    public VectorTween(Func<Vector3> get, Action<Vector3> set, Vector3 to) { this.get = get; this.set = set; this.to = to; }
-    protected override void Capture() => from = get();
-    protected override void Apply(float t) => set(from + (to - from) * t);
-}
-
-sealed class ColorTween : Tween
-{
-    readonly Func<Color> get;
-    readonly Action<Color> set;
-    readonly Color to;
-    Color from;
-    public ColorTween(Func<Color> get, Action<Color> set, Color to) { this.get = get; this.set = set; this.to = to; }
-    protected override void Capture() => from = get();
-    protected override void Apply(float t) => set(new Color(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t, from.a + (to.a - from.a) * t));
-}
-
-sealed class RotationTween : Tween
-{
-    readonly Transform tr;
-    readonly Quaternion to;
-    readonly bool local;
-    Quaternion from;
-    public RotationTween(Transform tr, Quaternion to, bool local) { this.tr = tr; this.to = to; this.local = local; }
-    protected override void Capture() => from = local ? tr.localRotation : tr.rotation;
-    protected override void Apply(float t)
-    {
-        var q = Quaternion.Slerp(from, to, t);
-        if (local) tr.localRotation = q; else tr.rotation = q;
-    }
-}
-
-/// <summary>Turns by an angle about an axis (of the object itself, or of the world), beyond 360 if asked.</summary>
-sealed class SpinTween : Tween
-{
-    readonly Transform tr;
-    readonly Vector3 axis;
-    readonly float degrees;
-    readonly bool ownAxis;
-    Quaternion from;
-    public SpinTween(Transform tr, Vector3 axis, float degrees, bool ownAxis) { this.tr = tr; this.axis = Vector3.Normalize(axis); this.degrees = degrees; this.ownAxis = ownAxis; }
-    protected override void Capture() => from = tr.localRotation;
-    protected override void Apply(float t)
-    {
-        var q = MathEx.AngleAxis(degrees * t, axis);
-        tr.localRotation = ownAxis ? from * q : q * from;
     }
 }

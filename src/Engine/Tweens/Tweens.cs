@@ -10,67 +10,121 @@ public static class Tweens
 {
     static TweenRunner Runner => World.Current.Tweens;
 
-    static T Add<T>(T tween, EngineObject target, float duration) where T : Tween
+    /// <summary>A tween of <paramref name="kind"/> on a target, taken from the runner's finished ones when it has any.</summary>
+    static TweenState Take(TweenKind kind, EngineObject target, float duration)
     {
-        tween.target = target;
-        tween.targetObject = target switch { GameObject g => g, Component c => c.gameObject, _ => null };
-        tween.duration = duration;
-        Runner.Add(tween);
-        return tween;
+        var s = Runner.Take();
+        s.kind = kind;
+        s.target = target;
+        s.targetObject = target switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        s.duration = duration;
+        return s;
+    }
+
+    static Tween Start(TweenState s)
+    {
+        Runner.Add(s);
+        return new Tween(s);
+    }
+
+    static Tween Of(TweenKind kind, Transform t, Vector3 to, float duration)
+    {
+        var s = Take(kind, t, duration);
+        s.transform = t;
+        s.to = new Vector4(to, 0);
+        return Start(s);
+    }
+
+    static Tween Of(TweenKind kind, Transform t, float to, float duration)
+    {
+        var s = Take(kind, t, duration);
+        s.transform = t;
+        s.to.X = to;
+        return Start(s);
+    }
+
+    static Tween Turn(TweenKind kind, Transform t, Quaternion to, float duration)
+    {
+        var s = Take(kind, t, duration);
+        s.transform = t;
+        s.toRotation = to;
+        return Start(s);
     }
 
     /// <summary>World position.</summary>
-    public static Tween Move(Transform t, Vector3 to, float duration) =>
-        Add(new VectorTween(() => t.position, v => t.position = v, to), t, duration);
+    public static Tween Move(Transform t, Vector3 to, float duration) => Of(TweenKind.Position, t, to, duration);
 
     /// <summary>World y only.</summary>
-    public static Tween MoveY(Transform t, float y, float duration) =>
-        Add(new FloatTween(() => t.position.Y, v => { var p = t.position; p.Y = v; t.position = p; }, y), t, duration);
+    public static Tween MoveY(Transform t, float y, float duration) => Of(TweenKind.PositionY, t, y, duration);
 
-    public static Tween LocalMove(Transform t, Vector3 to, float duration) =>
-        Add(new VectorTween(() => t.localPosition, v => t.localPosition = v, to), t, duration);
+    public static Tween LocalMove(Transform t, Vector3 to, float duration) => Of(TweenKind.LocalPosition, t, to, duration);
 
-    public static Tween LocalMoveY(Transform t, float y, float duration) =>
-        Add(new FloatTween(() => t.localPosition.Y, v => { var p = t.localPosition; p.Y = v; t.localPosition = p; }, y), t, duration);
+    public static Tween LocalMoveY(Transform t, float y, float duration) => Of(TweenKind.LocalPositionY, t, y, duration);
 
     /// <summary>To world Euler angles, by the shortest way.</summary>
-    public static Tween Rotate(Transform t, Vector3 euler, float duration) =>
-        Add(new RotationTween(t, MathEx.Euler(euler), false), t, duration);
+    public static Tween Rotate(Transform t, Vector3 euler, float duration) => Turn(TweenKind.Rotation, t, MathEx.Euler(euler), duration);
 
-    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) =>
-        Add(new RotationTween(t, MathEx.Euler(euler), true), t, duration);
+    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => Turn(TweenKind.LocalRotation, t, MathEx.Euler(euler), duration);
 
     /// <summary>Rotation about the screen axis of an interface rectangle, to an angle in degrees.</summary>
-    public static Tween RotateZ(Transform t, float degrees, float duration) =>
-        Add(new RotationTween(t, MathEx.Euler(0, 0, degrees), true), t, duration);
+    public static Tween RotateZ(Transform t, float degrees, float duration) => Turn(TweenKind.LocalRotation, t, MathEx.Euler(0, 0, degrees), duration);
 
     /// <summary>Turns by <paramref name="degrees"/> about an axis of the object's own (or the world's), beyond 360 if asked.</summary>
-    public static Tween Spin(Transform t, Vector3 axis, float degrees, float duration, bool ownAxis = true) =>
-        Add(new SpinTween(t, axis, degrees, ownAxis), t, duration);
+    public static Tween Spin(Transform t, Vector3 axis, float degrees, float duration, bool ownAxis = true)
+    {
+        var s = Take(TweenKind.Spin, t, duration);
+        s.transform = t;
+        s.axis = Vector3.Normalize(axis);
+        s.degrees = degrees;
+        s.ownAxis = ownAxis;
+        return Start(s);
+    }
 
-    public static Tween Scale(Transform t, Vector3 to, float duration) =>
-        Add(new VectorTween(() => t.localScale, v => t.localScale = v, to), t, duration);
+    public static Tween Scale(Transform t, Vector3 to, float duration) => Of(TweenKind.Scale, t, to, duration);
 
     public static Tween Scale(Transform t, float uniform, float duration) => Scale(t, new Vector3(uniform), duration);
 
     /// <summary>The alpha of an image or text.</summary>
-    public static Tween Fade(Graphic g, float alpha, float duration) =>
-        Add(new FloatTween(() => g.color.a, a => { var c = g.color; c.a = a; g.color = c; }, alpha), g, duration);
+    public static Tween Fade(Graphic g, float alpha, float duration)
+    {
+        var s = Take(TweenKind.GraphicAlpha, g, duration);
+        s.graphic = g;
+        s.to.X = alpha;
+        return Start(s);
+    }
 
-    public static Tween Fade(CanvasGroup g, float alpha, float duration) =>
-        Add(new FloatTween(() => g.alpha, a => g.alpha = a, alpha), g, duration);
+    public static Tween Fade(CanvasGroup g, float alpha, float duration)
+    {
+        var s = Take(TweenKind.GroupAlpha, g, duration);
+        s.group = g;
+        s.to.X = alpha;
+        return Start(s);
+    }
 
-    public static Tween Color(Graphic g, Color to, float duration) =>
-        Add(new ColorTween(() => g.color, c => g.color = c, to), g, duration);
+    public static Tween Color(Graphic g, Color to, float duration)
+    {
+        var s = Take(TweenKind.GraphicColor, g, duration);
+        s.graphic = g;
+        s.to = new Vector4(to.r, to.g, to.b, to.a);
+        return Start(s);
+    }
 
-    public static Tween AnchorPosY(RectTransform r, float y, float duration) =>
-        Add(new FloatTween(() => r.anchoredPosition.Y, v => { var p = r.anchoredPosition; p.Y = v; r.anchoredPosition = p; }, y), r, duration);
+    public static Tween AnchorPosY(RectTransform r, float y, float duration)
+    {
+        var s = Take(TweenKind.AnchoredY, r, duration);
+        s.rect = r;
+        s.to.X = y;
+        return Start(s);
+    }
 
     /// <summary>A plain value, owned by an object (cancelled with it).</summary>
     public static Tween Value(EngineObject owner, float from, float to, float duration, Action<float> onUpdate)
     {
-        float current = from;
-        return Add(new FloatTween(() => current, v => { current = v; onUpdate(v); }, to), owner, duration);
+        var s = Take(TweenKind.Value, owner, duration);
+        s.from.X = from;
+        s.to.X = to;
+        s.onUpdate = onUpdate;
+        return Start(s);
     }
 
     /// <summary>Cancels every tween of an object (of a component, or of a scene object and its components).</summary>
@@ -84,8 +138,10 @@ public static class Tweens
 
 sealed class TweenRunner
 {
-    readonly List<Tween> tweens = new(64);
-    readonly List<Tween> added = new(16);
+    readonly List<TweenState> tweens = new(64);
+    readonly List<TweenState> added = new(16);
+    /// <summary>Finished tweens, kept to start new ones with.</summary>
+    readonly Stack<TweenState> spare = new(64);
     bool updating;
 
     public int Count => tweens.Count + added.Count;
@@ -93,7 +149,9 @@ sealed class TweenRunner
     /// <summary>While a tween's completion runs: the time it ran past its end (negative otherwise).</summary>
     internal double chainCarry = -1;
 
-    public void Add(Tween t)
+    public TweenState Take() => spare.TryPop(out var s) ? s : new TweenState();
+
+    public void Add(TweenState t)
     {
         t.bornFrame = Time.frameCount;
         if (updating && chainCarry >= 0)
@@ -124,7 +182,19 @@ sealed class TweenRunner
             t.Step((float)c);
         }
         updating = false;
-        tweens.RemoveAll(static t => !t.IsActive);
+        // Finished ones go back to the spares, the rest keep their order.
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive) tweens[kept++] = t;
+            else
+            {
+                t.Retire();
+                spare.Push(t);
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
         if (added.Count > 0)
         {
             tweens.AddRange(added);
@@ -132,7 +202,7 @@ sealed class TweenRunner
         }
     }
 
-    static bool Matches(Tween t, EngineObject target) =>
+    static bool Matches(TweenState t, EngineObject target) =>
         ReferenceEquals(t.target, target) || ReferenceEquals(t.targetObject, target);
 
     public int Kill(EngineObject target, bool complete)

@@ -64,13 +64,40 @@ public sealed class ShopScene : ISceneBuilder
         }
     }
 
+    static Sprite BackArrow => Sprite("back", SpriteShape.Back, Color.white);
+    static Sprite HandleArrow => Sprite("arrow", SpriteShape.Arrow, Color.white);
+
+    /// <summary>The picture on an item's button.</summary>
+    static Sprite IconOf(Decoration d) => d.Name switch
+    {
+        "Plant" => Sprite("deco-plant", SpriteShape.VeggieIcon, d.Color, Palette.LeafDark, (int)VerdantoGameManager.VeggieType.Parsley),
+        "Clock" => Sprite("deco-clock", SpriteShape.Clock, Palette.Sky, Color.white),
+        "Painting" => Sprite("deco-painting", SpriteShape.Sparkle, d.Color, Palette.Sun),
+        "Rug" => Sprite("deco-rug", SpriteShape.Ring, d.Color, Palette.Berry),
+        _ => Sprite("deco-" + d.Name, SpriteShape.Star, d.Color, Palette.Orange),
+    };
+
+    /// <summary>
+    /// Every picture the shop shows, so the host can paint them before the first visit instead of
+    /// in the frame the shop opens.
+    /// </summary>
+    public static IEnumerable<Sprite> Pictures()
+    {
+        yield return BackArrow;
+        yield return HandleArrow;
+        yield return Rounded;
+        yield return Pill;
+        yield return Coin;
+        foreach (var d in Decorations.All) yield return IconOf(d);
+    }
+
     /// <summary>The cash, the back button, the title and the sliding store panel with a button per item.</summary>
     static void BuildScreen(ShopManager shop)
     {
         var canvas = Canvas("ShopCanvas", 10);
         var safe = SafePanel(canvas);
         shop.CurrentCurrencyText = CashPill(safe.transform, At(TopRight, -230, -90, 360, 100), 56, At(Center, 40, 0, 240, 90)).Number;
-        IconButton(safe.transform, "BackButton", Sprite("back", SpriteShape.Back, Color.white), Palette.Tomato, At(TopLeft, 100, -90, 130, 130), () => shop.Onclick_BackButton());
+        IconButton(safe.transform, "BackButton", BackArrow, Palette.Tomato, At(TopLeft, 100, -90, 130, 130), () => shop.Onclick_BackButton());
         Text(safe.transform, "Title", "Decorations", 78, Color.white, At(Top, 0, -220, 800, 110), TextAnchor.MiddleCenter, Palette.Ink);
 
         var panel = Image(safe.transform, "StorePanel", Rounded, Palette.Paper, At(Bottom, 0, ShopManager.StoreOpenY, 1040, 1160), true);
@@ -78,7 +105,7 @@ public sealed class ShopScene : ISceneBuilder
         shop.RectTransform = panel.rectTransform;
         var open = true;
         Transform? handleIcon = null;
-        var handle = IconButton(panel.transform, "Handle", Sprite("arrow", SpriteShape.Arrow, Color.white), Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
+        var handle = IconButton(panel.transform, "Handle", HandleArrow, Palette.WoodDark, At(Top, 0, 0, 100, 100), () =>
         {
             open = !open;
             if (open) shop.OpenStoreUI(); else shop.CloseStoreUI();
@@ -106,15 +133,7 @@ public sealed class ShopScene : ISceneBuilder
             var button = Button(row!.transform, d.Name, "", Palette.Cream, Centred(300, 330), null);
             button.onClick.AddListener(() => shop.OnClick_DecorationItem(button));
             var content = Stretch(button.transform, "Content");
-            var icon = d.Name switch
-            {
-                "Plant" => Sprite("deco-plant", SpriteShape.VeggieIcon, d.Color, Palette.LeafDark, (int)VerdantoGameManager.VeggieType.Parsley),
-                "Clock" => Sprite("deco-clock", SpriteShape.Clock, Palette.Sky, Color.white),
-                "Painting" => Sprite("deco-painting", SpriteShape.Sparkle, d.Color, Palette.Sun),
-                "Rug" => Sprite("deco-rug", SpriteShape.Ring, d.Color, Palette.Berry),
-                _ => Sprite("deco-" + d.Name, SpriteShape.Star, d.Color, Palette.Orange),
-            };
-            Image(content.transform, "Icon", icon, Color.white, At(Top, 0, -100, 160, 160));
+            Image(content.transform, "Icon", IconOf(d), Color.white, At(Top, 0, -100, 160, 160));
             Text(content.transform, "Name", d.Name, 44, Palette.Ink, At(Bottom, 0, 110, 280, 60));
             Text(content.transform, "Owned", "Owned", 40, Palette.LeafDark, At(Bottom, 0, 45, 260, 60));
             // The price tag is the button's second child: the part a purchase hides.
