@@ -131,3 +131,49 @@ public class KitchenCoverTests
         Assert.Equal(covered, KitchenCache.IsCovered(engine.View.CanvasesInDrawOrder()));
     }
 }
+
+/// <summary>A cover goes into the kitchen's picture only when nothing but the kitchen shows under it.</summary>
+public class CoverPaintedInTests
+{
+    public static TheoryData<string, bool> Under => new()
+    {
+        { "nothing", false },
+        { "a word on an earlier canvas", true },
+        { "an earlier canvas whose words are hidden", false },
+        { "an earlier canvas's see-through picture", false },
+        { "a picture before the cover on its canvas", true },
+        { "a picture after the cover on its canvas", false },
+        { "a word on the cover's canvas itself", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Under))]
+    public void Only_a_cover_with_nothing_but_the_kitchen_under_it_is_painted_in(string under, bool anything)
+    {
+        var engine = new GameEngine();
+        var earlier = GameObject.CreateUI("Hud", null);
+        earlier.AddComponent<Canvas>().sortingOrder = 1;
+        var hudWord = GameObject.CreateUI("Count", earlier.transform);
+        var root = GameObject.CreateUI("DonationFaderCanvas", null);
+        root.AddComponent<Canvas>().sortingOrder = 40;
+        GameObject? before = under == "a picture before the cover on its canvas" ? GameObject.CreateUI("Badge", root.transform) : null;
+        var fader = GameObject.CreateUI("Fader", root.transform);
+        fader.rectTransform!.Stretch();
+        fader.AddComponent<Image>().color = new Color(0.08f, 0.12f, 0.2f, 0.82f);
+        var after = GameObject.CreateUI("Jar", root.transform);
+        after.AddComponent<Image>();
+        before?.AddComponent<Image>();
+        switch (under)
+        {
+            case "a word on an earlier canvas": hudWord.AddComponent<Text>().text = "150"; break;
+            case "an earlier canvas whose words are hidden": hudWord.AddComponent<Text>().text = "150"; hudWord.SetActive(false); break;
+            case "an earlier canvas's see-through picture": hudWord.AddComponent<Image>().color = new Color(1, 1, 1, 0); break;
+            case "a word on the cover's canvas itself": root.AddComponent<Text>().text = "Donation Jar"; break;
+        }
+        engine.Step(1 / 60f);
+        var canvases = engine.View.CanvasesInDrawOrder();
+        var cover = KitchenCache.FindCover(canvases, out int at);
+        Assert.Same(fader.GetComponent<Image>(), cover);
+        Assert.Equal(anything, KitchenCache.AnythingUnder(canvases, at, cover!));
+    }
+}

@@ -20,33 +20,87 @@ public sealed class KitchenCache : IDisposable
 
     RenderTexture2D target;
     bool valid;
+    EColor painted;
+    bool hasPainted;
 
     /// <summary>Whether a full-screen plain layer at least <see cref="CoverAlpha"/> opaque hangs at the top of a screen canvas.</summary>
-    public static bool IsCovered(IReadOnlyList<Canvas> canvases)
+    public static bool IsCovered(IReadOnlyList<Canvas> canvases) => FindCover(canvases, out _) is not null;
+
+    /// <summary>
+    /// The full-screen plain layer at least <see cref="CoverAlpha"/> opaque that hangs at the top of a
+    /// screen canvas, if any, and the index of its canvas in draw order.
+    /// </summary>
+    public static EImage? FindCover(IReadOnlyList<Canvas> canvases, out int canvasIndex)
     {
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
+            if (!IsScreenCanvas(c)) continue;
             var kids = SceneView.Children(c.transform);
             for (int k = 0; k < kids.Count; k++)
-                if (Covers(kids[k])) return true;
+                if (Covers(kids[k]) is { } cover)
+                {
+                    canvasIndex = i;
+                    return cover;
+                }
         }
+        canvasIndex = -1;
+        return null;
+    }
+
+    /// <summary>
+    /// Whether anything shows under the cover: a picture or word on a screen canvas drawn before the
+    /// cover's own canvas, or before the cover within it. Only a cover with nothing under it but the
+    /// kitchen can be painted into the kitchen's picture.
+    /// </summary>
+    public static bool AnythingUnder(IReadOnlyList<Canvas> canvases, int canvasIndex, EImage cover)
+    {
+        for (int i = 0; i < canvasIndex; i++)
+            if (IsScreenCanvas(canvases[i]) && Shows(canvases[i].transform)) return true;
+        var root = canvases[canvasIndex].transform;
+        if (ShowsItself(root.gameObject)) return true;
+        var kids = SceneView.Children(root);
+        for (int k = 0; k < kids.Count && !ReferenceEquals(kids[k], cover.transform); k++)
+            if (Shows(kids[k])) return true;
         return false;
     }
 
-    static bool Covers(Transform t)
+    static bool IsScreenCanvas(Canvas c) => c.renderMode == RenderMode.ScreenSpaceOverlay && c.isActiveAndEnabled && c.gameObject.layer == 0;
+
+    static bool Shows(Transform t)
     {
-        if (t is not RectTransform rt || !t.gameObject.activeInHierarchy || t.gameObject.layer != 0) return false;
-        if (t.gameObject.GetComponent<EImage>() is not { enabled: true, sprite: null } img) return false;
-        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.One || rt.offsetMin.X > 0 || rt.offsetMin.Y > 0 || rt.offsetMax.X < 0 || rt.offsetMax.Y < 0)
-            return false;
-        if (rt.localScale.X < 1 || rt.localScale.Y < 1 || rt.localRotation != Quaternion.Identity) return false;
-        return img.EffectiveAlpha() >= CoverAlpha;
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || go.layer != 0) return false;
+        if (ShowsItself(go)) return true;
+        var kids = SceneView.Children(t);
+        for (int k = 0; k < kids.Count; k++)
+            if (Shows(kids[k])) return true;
+        return false;
     }
 
-    /// <summary>Whether the picture held is of this size and still stands.</summary>
-    public bool Holds(int width, int height) => valid && target.Texture.Width == width && target.Texture.Height == height;
+    static bool ShowsItself(GameObject go)
+    {
+        var comps = SceneView.Components(go);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { enabled: true, IsDestroyed: false } g && g.EffectiveAlpha() > 0.002f) return true;
+            else if (comps[i] is ParticleEffect { enabled: true, IsDestroyed: false }) return true;
+        return false;
+    }
+
+    static EImage? Covers(Transform t)
+    {
+        if (t is not RectTransform rt || !t.gameObject.activeInHierarchy || t.gameObject.layer != 0) return null;
+        if (t.gameObject.GetComponent<EImage>() is not { enabled: true, sprite: null } img) return null;
+        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.One || rt.offsetMin.X > 0 || rt.offsetMin.Y > 0 || rt.offsetMax.X < 0 || rt.offsetMax.Y < 0)
+            return null;
+        if (rt.localScale.X < 1 || rt.localScale.Y < 1 || rt.localRotation != Quaternion.Identity) return null;
+        return img.EffectiveAlpha() >= CoverAlpha ? img : null;
+    }
+
+    /// <summary>Whether the picture held is of this size and still stands, with the cover painted in it in this colour (or none).</summary>
+    public bool Holds(int width, int height, EColor? cover) =>
+        valid && target.Texture.Width == width && target.Texture.Height == height
+        && hasPainted == cover.HasValue && (!hasPainted || painted == cover!.Value);
 
     public void Drop() => valid = false;
 
@@ -68,8 +122,18 @@ public sealed class KitchenCache : IDisposable
         Raylib.BeginTextureMode(target);
     }
 
-    public void EndCapture()
+    /// <summary>
+    /// Ends the picture, first laying the cover over the whole of it in its colour when one is given: the
+    /// screen then shows the picture alone where it drew the kitchen and the cover over it every frame.
+    /// </summary>
+    public void EndCapture(EColor? cover)
     {
+        hasPainted = cover.HasValue;
+        if (cover is { } c)
+        {
+            painted = c;
+            Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, QuadPainter.ToRaylib(c));
+        }
         Raylib.EndTextureMode();
         valid = true;
     }

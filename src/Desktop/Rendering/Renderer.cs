@@ -29,7 +29,7 @@ public sealed class Renderer : IDisposable
     readonly SceneCollector scene = new();
     readonly KitchenCache kitchen = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    int framesDrawn;
+    int framesDrawn, coverCanvas;
 
     /// <summary>The 9:16 area of the window the game draws into; the host sets it every frame.</summary>
     public Viewport Viewport { get; set; } = Viewport.Fit(540, 960);
@@ -100,14 +100,18 @@ public sealed class Renderer : IDisposable
         var cam = Camera.current;
         var sky = cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255);
         var canvases = engine.View.CanvasesInDrawOrder();
-        bool covered = cam is not null && KitchenCache.IsCovered(canvases);
+        var cover = cam is not null ? KitchenCache.FindCover(canvases, out coverCanvas) : null;
+        bool covered = cover is not null;
+        // A cover with nothing under it but the kitchen goes into the kitchen's picture: one full-screen layer less a frame.
+        ui.Skip = covered && !KitchenCache.AnythingUnder(canvases, coverCanvas, cover!) ? cover : null;
+        EColor? painted = ui.Skip is { } skip ? skip.color.WithAlpha(skip.EffectiveAlpha()) : null;
         if (!covered) kitchen.Drop();
-        else if (!kitchen.Holds(vp.Width, vp.Height))
+        else if (!kitchen.Holds(vp.Width, vp.Height, painted))
         {
             kitchen.BeginCapture(vp.Width, vp.Height);
             FrameClear.Clear(sky);
             DrawStage(cam!, 0, 0, vp.Width, vp.Height, vp.Width, vp.Height);
-            kitchen.EndCapture();
+            kitchen.EndCapture(painted);
         }
 
         // One clear in the sky's colour, then bars over what lies outside the 9:16 area.

@@ -24,6 +24,9 @@ public sealed class UiPainter
     /// <summary>Effects to draw over the whole interface once every canvas is down.</summary>
     public readonly List<ParticleEffect> InterfaceEffects = new(16);
 
+    /// <summary>A picture already painted under the interface this frame (a cover drawn into the kitchen's picture), left out.</summary>
+    public EImage? Skip;
+
     /// <summary>Seconds of unscaled time, for the caret's blink.</summary>
     public double Clock;
 
@@ -108,6 +111,7 @@ public sealed class UiPainter
 
     void DrawImage(EImage img, RectTransform rt, in Matrix4x4 m)
     {
+        if (ReferenceEquals(img, Skip)) return;
         var r = rt.rect;
         if (r.width <= 0 || r.height <= 0) return;
         var color = img.color.WithAlpha(img.EffectiveAlpha());
