@@ -112,9 +112,12 @@ public sealed class GameHost
         // What needs no window runs on worker threads while it opens: meshes, fonts and the soft puff
         // on one; on another the game scene is built and its sprites painted. The engine is only
         // touched from that worker until this thread takes it over below.
+        StartupJitProfile.Start(DataDir);
         var preparing = Task.Run(Renderer.Preparation.Make);
         var links = new LinkOpener();
         var building = Task.Run(() => BuildAndPaint(Services(links)));
+        // The sound device needs no window either.
+        var sound = Task.Run(AudioPlayer.OpenDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         string dataDir = DataDir;
@@ -122,7 +125,7 @@ public sealed class GameHost
         Raylib.InitWindow(placement.Width, placement.Height, Application.productName);
         if (!Raylib.IsWindowReady())
         {
-            try { Task.WaitAll(preparing, building); }
+            try { Task.WaitAll(preparing, building, sound); }
             catch (AggregateException) { } // the window is the problem worth reporting
             Console.Error.WriteLine("error: could not open a window (is DISPLAY set?); try --headless");
             return NoWindowCode;
@@ -133,12 +136,14 @@ public sealed class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
 
-        var (engine, pictures) = building.GetAwaiter().GetResult();
-        // Built on the worker; from here this thread runs it (the renderer gives it the window's letters).
-        engine.MakeCurrent();
-        var audio = new AudioPlayer(AudioPlayer.OpenDevice());
+        // The shader, meshes and fonts go to the GPU while the worker may still be looking for the scene's pictures.
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
+        var (engine, pictures) = building.GetAwaiter().GetResult();
+        // Built on the worker; from here this thread runs it, its words measured in the window's letters.
+        engine.MakeCurrent();
+        renderer.MeasureTextWithFont();
         renderer.Adopt(pictures);
+        var audio = new AudioPlayer(sound.GetAwaiter().GetResult());
         using var input = new InputMapper(pointerFromMouse: !options.Autoplay);
         var stats = NewStats();
         var census = new FrameCensus(engine.View);

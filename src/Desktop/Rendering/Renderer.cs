@@ -72,12 +72,14 @@ public sealed class Renderer : IDisposable
         fonts.Load(ahead?.Fonts);
         quads.Init();
         text = new TextPainter(quads, fonts);
-        // The interface measures its words with the font they are drawn in.
-        TextMeasure.Current = new FontMeasure(fonts);
+        MeasureTextWithFont();
         ui = new UiPainter(quads, text, sprites);
         world = new WorldPainter(meshes, shader, sprites, ui, text, quads);
         icons = new IconRenderer(meshes, shader);
     }
+
+    /// <summary>The current engine's interface measures its words with the font they are drawn in (a renderer made before its engine was current says so here).</summary>
+    public void MeasureTextWithFont() => TextMeasure.Current = new FontMeasure(fonts);
 
     /// <summary>Takes over sprites painted ahead of time (see <see cref="SpriteTextures.PaintAhead"/>).</summary>
     public void Adopt(Dictionary<Sprite, Lazy<Mipmaps>> pictures) => sprites.Adopt(pictures);
