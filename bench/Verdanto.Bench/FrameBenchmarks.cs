@@ -5,16 +5,19 @@ using Verdanto.Game;
 
 namespace Verdanto.Bench;
 
-/// <summary>A temporary data directory, so benchmarks never touch the player's save.</summary>
+/// <summary>A fresh engine on a temporary data directory, so benchmarks never touch the player's save.</summary>
 static class BenchData
 {
-    public static string Use()
+    public static GameEngine NewEngine() => NewEngine(out _);
+
+    public static GameEngine NewEngine(out string dir)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "verdanto-bench-" + Environment.ProcessId);
+        dir = Path.Combine(Path.GetTempPath(), "verdanto-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        var engine = new GameEngine();
         Application.persistentDataPath = dir;
         Log.ToConsole = false;
-        return dir;
+        return engine;
     }
 }
 
@@ -28,8 +31,7 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
-        engine = new GameEngine();
+        engine = BenchData.NewEngine();
         VerdantoGame.Start(engine);
         for (int i = 0; i < 120; i++) engine.Step(1f / 60); // past start-up
     }
@@ -66,8 +68,7 @@ public class CopyBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
-        engine = new GameEngine();
+        engine = BenchData.NewEngine();
         template = GameObject.Template("Carrot");
         var body = template.AddComponent<VeggieBody>();
         template.AddComponent<MeshRenderer>().mesh = Mesh.Cube;
@@ -122,8 +123,7 @@ public class SceneBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
-        engine = new GameEngine();
+        engine = BenchData.NewEngine();
         VerdantoGame.Register(engine);
     }
 

@@ -17,7 +17,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var dir = BenchData.Use();
+        BenchData.NewEngine(out var dir);
         var saveDir = Path.Combine(dir, SaveManager.DirectoryName);
         if (Directory.Exists(saveDir)) Directory.Delete(saveDir, true);
         record = new SaveObject { PlayerCurrency = 350, CollectedDonationValue = 120, NumberOfInitialCustomers = 4, Decorations = [true, false, false, false, false], CanPlayMusic = true };

@@ -11,8 +11,7 @@ static class StageSetup
 {
     public static GameEngine At(DayStage stage)
     {
-        BenchData.Use();
-        var engine = new GameEngine();
+        var engine = BenchData.NewEngine();
         VerdantoGame.Configure(new GameOptions { Seed = 7 });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(VerdantoGame.GameSceneIndex);
