@@ -155,5 +155,8 @@ public class UIManager : Component
         Tweens.Scale(targetButton.transform, Vector3.One, NoThanksGrowTime);
     }
 
+    /// <summary>The shop is prepared a part per frame while the day's screens show, so its button only swaps it in.</summary>
+    protected override void Start() => SceneManager.PrepareScene(VerdantoGame.ShopSceneIndex);
+
     public void OnClickStoreIcon() => SceneManager.LoadScene(VerdantoGame.ShopSceneIndex);
 }
