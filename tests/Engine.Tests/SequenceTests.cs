@@ -293,3 +293,94 @@ public class InvokeTests : EngineTest
         Assert.False(a.IsInvoking("NoSuchMethod"));
     }
 }
+
+/// <summary>A sequence started again and again reuses its routine and its record.</summary>
+public class RepeatingSequenceTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    /// <summary>Each pass: a mark, two frames, a mark; then rest until the next start.</summary>
+    static IEnumerator Pass(List<string> marks, Func<int> made)
+    {
+        int id = made();
+        while (true)
+        {
+            marks.Add($"{id}:begin@{Time.frameCount}");
+            yield return null;
+            yield return null;
+            marks.Add($"{id}:end@{Time.frameCount}");
+            yield return Wait.NextStart;
+        }
+    }
+
+    readonly List<string> marks = new();
+    readonly Quiet owner;
+    int routines;
+
+    public RepeatingSequenceTests() => owner = new GameObject("Bowl").AddComponent<Quiet>();
+    RepeatingSequence NewRepeating() => new(owner, () => Pass(marks, () => ++routines));
+
+    [Fact]
+    public void Each_start_runs_one_pass_from_the_top_with_the_same_routine()
+    {
+        var shake = NewRepeating();
+        shake.Start();
+        Assert.True(shake.IsRunning);
+        Frames(3);
+        Assert.False(shake.IsRunning);
+        shake.Start();
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@0", "1:end@2", "1:begin@3", "1:end@5" }, marks);
+        Assert.Equal(1, routines);
+    }
+
+    [Fact]
+    public void A_start_during_a_pass_runs_another_alongside_and_a_pass_cut_short_is_not_resumed()
+    {
+        var shake = NewRepeating();
+        shake.Start();
+        Frames(1);
+        shake.Start(); // as a second fresh sequence would: both run
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@0", "2:begin@1", "1:end@2", "2:end@3" }, marks);
+
+        marks.Clear();
+        shake.Start();
+        Frames(1);
+        owner.gameObject.SetActive(false); // cuts the pass short
+        owner.gameObject.SetActive(true);
+        Frames(2);
+        Assert.False(shake.IsRunning);
+        shake.Start(); // begins at the top with a new routine, not where the cut one stood
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@4", "3:begin@7", "3:end@9" }, marks);
+    }
+
+    [Fact]
+    public void Starting_it_again_allocates_nothing()
+    {
+        var shake = new RepeatingSequence(owner, Quietly);
+        for (int i = 0; i < 3; i++)
+        {
+            shake.Start();
+            Frames(3);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            shake.Start();
+            Frames(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static IEnumerator Quietly()
+    {
+        while (true)
+        {
+            yield return null;
+            yield return Wait.Seconds(0.1f);
+            yield return Wait.NextStart;
+        }
+    }
+}

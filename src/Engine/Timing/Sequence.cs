@@ -6,7 +6,7 @@ namespace Verdanto.Engine;
 public sealed class Sequence
 {
     internal readonly Component owner;
-    internal readonly IEnumerator routine;
+    internal IEnumerator routine;
     internal WaitKind kind;
     internal double resumeAt;
     internal Func<bool>? until;
@@ -15,6 +15,10 @@ public sealed class Sequence
     internal Sequence? waiter;
     internal int yieldFrame;
     internal bool stopped;
+    /// <summary>The run ended at <see cref="Wait.NextStart"/>: its routine stands ready for another run.</summary>
+    internal bool atRest;
+    /// <summary>In the runner's list (it leaves at the next compaction after it stops).</summary>
+    internal bool listed;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -24,6 +28,58 @@ public sealed class Sequence
 
     /// <summary>Still waiting for a step.</summary>
     public bool IsRunning => !stopped;
+}
+
+/// <summary>
+/// A sequence a component starts again and again without making anything new each time: the routine
+/// is a loop whose every pass ends with <c>yield return Wait.NextStart</c>, and each start runs one pass.
+/// A start while passes are running runs another alongside, as a fresh sequence would (the routine
+/// is made again for it, once). A pass cut short (stopped, its object deactivated) leaves its routine
+/// behind, and the next start makes a new one.
+/// </summary>
+public sealed class RepeatingSequence
+{
+    readonly Component owner;
+    readonly Func<IEnumerator> make;
+    readonly List<Sequence> runs = new(2);
+
+    public RepeatingSequence(Component owner, Func<IEnumerator> make)
+    {
+        this.owner = owner;
+        this.make = make;
+    }
+
+    /// <summary>Whether a pass is under way.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            for (int i = 0; i < runs.Count; i++) if (!runs[i].stopped) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Starts a pass (at once, as a new sequence starts).</summary>
+    public void Start()
+    {
+        var runner = World.Current.Sequences;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var s = runs[i];
+            if (!s.stopped) continue;
+            if (!s.atRest) s.routine = make();
+            runner.Restart(s);
+            return;
+        }
+        var fresh = runner.Start(owner, make());
+        runs.Add(fresh);
+    }
+
+    /// <summary>Stops every pass under way.</summary>
+    public void Stop()
+    {
+        for (int i = 0; i < runs.Count; i++) runs[i].stopped = true;
+    }
 }
 
 enum WaitKind { NextFrame, Seconds, Realtime, EndOfFrame, Until, Sequence }
