@@ -222,3 +222,16 @@ public class FindTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class LogNumberTests : EngineTest
+{
+    [Theory]
+    [InlineData(7L)]
+    [InlineData(-120L)]
+    [InlineData(long.MaxValue)]
+    public void A_line_with_a_number_reads_as_the_text_and_the_number(long number)
+    {
+        Log.Info("DayNumber : ", number);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Information && e.Text == "DayNumber : " + number);
+    }
+}

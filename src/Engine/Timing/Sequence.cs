@@ -35,10 +35,13 @@ public sealed class Sequence
 /// is a loop whose every pass ends with <c>yield return Wait.NextStart</c>, and each start runs one pass.
 /// A start while passes are running runs another alongside, as a fresh sequence would (the routine
 /// is made again for it, once). A pass cut short (stopped, its object deactivated) leaves its routine
-/// behind, and the next start makes a new one.
+/// behind, and the next start makes a new one. A copied object does not share it: the copy's field
+/// is left empty, to be made for the copy on its first start.
 /// </summary>
-public sealed class RepeatingSequence
+public sealed class RepeatingSequence : ICopiedWithTemplate
 {
+    object? ICopiedWithTemplate.CopyForTemplate() => null;
+
     readonly Component owner;
     readonly Func<IEnumerator> make;
     readonly List<Sequence> runs = new(2);

@@ -72,7 +72,7 @@ public class UIManager : Component
         CanPlayPopAnimation = false;
         CanPlayPopWarning = false;
         int i = GameRandom.Index(CongratulationWordsRects.Length);
-        Log.Info("random picked index is : " + i);
+        Log.Info("random picked index is : ", i);
         var place = CongratulationWordsRects[i];
         var rect = CongratulationWord.rectTransform;
         rect.anchorMin = place.anchorMin;
@@ -97,8 +97,11 @@ public class UIManager : Component
     {
         var t = CongratulationWord!.transform;
         Tweens.Scale(t, new Vector3(ScaleToValue), PopAnimationSpeed);
-        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(ToggleCanPlayPopAnimationFlag);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(praiseDone ??= ToggleCanPlayPopAnimationFlag);
     }
+
+    // The words' completion calls, made once: a word pops many times a stage.
+    Action? praiseDone, warningDone;
 
     void ToggleCanPlayPopAnimationFlag()
     {
@@ -131,7 +134,7 @@ public class UIManager : Component
         CanPlayPopWarning = false;
         var t = WarningWord!.transform;
         Tweens.Scale(t, new Vector3(WarningScale), PopAnimationSpeed);
-        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(WarningHold).OnComplete(ToggleWarningFlag);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(WarningHold).OnComplete(warningDone ??= ToggleWarningFlag);
     }
 
     void ToggleWarningFlag()
