@@ -384,3 +384,33 @@ public class RepeatingSequenceTests : EngineTest
         }
     }
 }
+
+public class EndlessRepeatingSequenceTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    static IEnumerator Pulse(List<int> beats)
+    {
+        int n = 0;
+        while (true)
+        {
+            beats.Add(++n);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void An_endless_loop_stopped_and_started_again_goes_on_where_it_stood()
+    {
+        var beats = new List<int>();
+        var owner = new GameObject("Knife").AddComponent<Quiet>();
+        var pulse = new RepeatingSequence(owner, () => Pulse(beats), goesOnWhereStopped: true);
+        pulse.Start();
+        Frames(2);
+        pulse.Stop();
+        Frames(2);
+        pulse.Start(); // at once, as a new start does, and counting on from where it stood
+        Frames(1);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, beats);
+    }
+}

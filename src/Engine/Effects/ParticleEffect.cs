@@ -52,12 +52,11 @@ public sealed class ParticleEffect : Component
             if (!ReferenceEquals(effects[i], this)) effects[i].Play(false);
     }
 
-    List<ParticleEffect>? family;
+    readonly List<ParticleEffect> family = new(4);
 
     /// <summary>This effect and those under it, gathered afresh into a list kept for it, so a burst makes nothing new.</summary>
     List<ParticleEffect> Family()
     {
-        family ??= new List<ParticleEffect>(4);
         GetComponentsInChildren(family);
         return family;
     }

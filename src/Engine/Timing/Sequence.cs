@@ -44,12 +44,20 @@ public sealed class RepeatingSequence : ICopiedWithTemplate
 
     readonly Component owner;
     readonly Func<IEnumerator> make;
+    readonly bool goesOnWhereStopped;
     readonly List<Sequence> runs = new(2);
 
-    public RepeatingSequence(Component owner, Func<IEnumerator> make)
+    /// <summary>
+    /// Makes the routine for the first start now, so that start makes nothing either. With
+    /// <paramref name="goesOnWhereStopped"/> (an endless loop, such as a steady pulse), a stopped pass
+    /// keeps its routine and the next start goes on from where it stood.
+    /// </summary>
+    public RepeatingSequence(Component owner, Func<IEnumerator> make, bool goesOnWhereStopped = false)
     {
         this.owner = owner;
         this.make = make;
+        this.goesOnWhereStopped = goesOnWhereStopped;
+        runs.Add(new Sequence(owner, make()) { stopped = true, atRest = true });
     }
 
     /// <summary>Whether a pass is under way.</summary>
@@ -70,7 +78,7 @@ public sealed class RepeatingSequence : ICopiedWithTemplate
         {
             var s = runs[i];
             if (!s.stopped) continue;
-            if (!s.atRest) s.routine = make();
+            if (!s.atRest && !goesOnWhereStopped) s.routine = make();
             runner.Restart(s);
             return;
         }

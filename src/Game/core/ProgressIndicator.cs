@@ -59,6 +59,8 @@ public class ProgressIndicator : Component
     /// <summary>The bar's shake, started at every chop of a full bar: one routine, run again each time.</summary>
     RepeatingSequence? shake;
 
+    protected override void Awake() => shake = new RepeatingSequence(this, Shake);
+
     IEnumerator Shake()
     {
         while (true)
