@@ -100,8 +100,14 @@ public class UIManager : Component
         Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(praiseDone ??= ToggleCanPlayPopAnimationFlag);
     }
 
-    // The words' completion calls, made once: a word pops many times a stage.
+    // The words' completion calls, made once as the screens wake: a word pops many times a stage.
     Action? praiseDone, warningDone;
+
+    protected override void Awake()
+    {
+        praiseDone = ToggleCanPlayPopAnimationFlag;
+        warningDone = ToggleWarningFlag;
+    }
 
     void ToggleCanPlayPopAnimationFlag()
     {
