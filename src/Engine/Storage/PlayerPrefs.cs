@@ -21,6 +21,7 @@ public static class PlayerPrefs
             if (now.values is not null && now.loadedFrom == FilePath) return now.values;
             now.loadedFrom = FilePath;
             now.values = new();
+            WarmWriter();
             if (GuardedFile.KindOf(FilePath, out _) == FileKind.Missing) return now.values;
             try
             {
@@ -60,6 +61,25 @@ public static class PlayerPrefs
         using var doc = JsonDocument.Parse(buffer.WrittenMemory);
         return doc.RootElement.Clone();
     }
+
+    /// <summary>
+    /// Writes a value and a file's worth to nowhere, once a run: the first read happens while the game
+    /// loads, and the writer's first use (some milliseconds) is paid there rather than in the frame of
+    /// the first write, a button's press.
+    /// </summary>
+    static void WarmWriter()
+    {
+        if (Interlocked.Exchange(ref warmed, 1) != 0) return;
+        var sample = new Dictionary<string, JsonElement>
+        {
+            ["i"] = Element(static (w, v) => w.WriteNumberValue(v), 0),
+            ["f"] = Element(static (w, v) => w.WriteNumberValue(v), 0f),
+            ["s"] = Element(static (w, v) => w.WriteStringValue(v), ""),
+        };
+        FileBytes(sample);
+    }
+
+    static int warmed;
 
     /// <summary>The file's bytes: one compact object of the values, as the serializer would write it.</summary>
     static byte[] FileBytes(Dictionary<string, JsonElement> values)
