@@ -414,3 +414,35 @@ public class EndlessRepeatingSequenceTests : EngineTest
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, beats);
     }
 }
+
+public class RepeatingSequenceFromInsideTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    [Fact]
+    public void A_pass_that_starts_its_own_sequence_again_gets_a_second_run_beside_it()
+    {
+        var owner = new GameObject("Bottle").AddComponent<Quiet>();
+        var steps = new List<string>();
+        RepeatingSequence? pour = null;
+        int made = 0;
+        IEnumerator Pass()
+        {
+            int id = ++made;
+            while (true)
+            {
+                steps.Add($"{id}:go");
+                if (id == 1 && steps.Count == 1) { pour!.Stop(); pour.Start(); } // goes home and out again
+                yield return null;
+                steps.Add($"{id}:done");
+                yield return Wait.NextStart;
+            }
+        }
+        pour = new RepeatingSequence(owner, Pass);
+        pour.Start();
+        Frames(3);
+        // The first pass was stopped from inside; the start beside it ran a routine of its own.
+        Assert.Equal(new[] { "1:go", "2:go", "2:done" }, steps);
+        Assert.False(pour.IsRunning);
+    }
+}

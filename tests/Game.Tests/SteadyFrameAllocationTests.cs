@@ -18,6 +18,7 @@ public class SteadyFrameAllocationTests
     public static TheoryData<DayStage, Finger> Stages => new()
     {
         { DayStage.Order, Finger.Idle },
+        { DayStage.Pickup, Finger.Idle },
         { DayStage.Cutting, Finger.Chopping },
         { DayStage.Lemon, Finger.Squeezing },
         { DayStage.Dressing, Finger.Idle },
@@ -57,6 +58,7 @@ public class SteadyFrameAllocationTests
         var flow = w.Flow;
         if (stage == DayStage.Order) return;
         flow.StartPickupState();
+        if (stage == DayStage.Pickup) return;
         w.DeliverOrder();
         flow.StartCuttingState();
         if (stage == DayStage.Cutting) return;

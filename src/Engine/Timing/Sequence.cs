@@ -19,6 +19,8 @@ public sealed class Sequence
     internal bool atRest;
     /// <summary>In the runner's list (it leaves at the next compaction after it stops).</summary>
     internal bool listed;
+    /// <summary>Its routine is taking a step now: a start from inside that step must not reuse it.</summary>
+    internal bool stepping;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -77,7 +79,7 @@ public sealed class RepeatingSequence : ICopiedWithTemplate
         for (int i = 0; i < runs.Count; i++)
         {
             var s = runs[i];
-            if (!s.stopped) continue;
+            if (!s.stopped || s.stepping) continue;
             if (!s.atRest && !goesOnWhereStopped) s.routine = make();
             runner.Restart(s);
             return;

@@ -198,13 +198,16 @@ sealed class SequenceRunner
     {
         if (s.owner.destroyed) { s.stopped = true; return; }
         bool more;
+        s.stepping = true;
         try { more = s.routine.MoveNext(); }
         catch (Exception e)
         {
+            s.stepping = false;
             Log.Error($"Sequence on '{s.owner.owner.name}' stopped: {e}");
             s.stopped = true;
             return;
         }
+        s.stepping = false;
         if (!more || s.stopped) { s.stopped = true; return; }
         s.yieldFrame = Time.frameCount;
         s.waitingOn = null;
