@@ -210,3 +210,87 @@ public class StepwiseLoadTests : EngineTest
         Assert.Contains("Stove.Awake", Events);
     }
 }
+
+/// <summary>A scene prepared ahead for a later direct load: built a part per frame, swapped in as it stands.</summary>
+public class PreparedSceneTests : EngineTest
+{
+    sealed class ThreeParts : IStepwiseSceneBuilder
+    {
+        public readonly List<string> Built = new();
+        public int Starts;
+        public string Name => "Shop";
+        public void Build(Scene scene) { foreach (var _ in BuildSteps(scene)) { } }
+
+        public IEnumerable<string> BuildSteps(Scene scene)
+        {
+            Starts++;
+            foreach (var part in new[] { "Shelf", "Till", "Door" })
+            {
+                new GameObject(part).AddComponent<Probe>();
+                Built.Add(part);
+                yield return part;
+            }
+        }
+    }
+
+    readonly ThreeParts shop = new();
+
+    public PreparedSceneTests()
+    {
+        engine.RegisterScene(0, new TestScene("Game", _ => NewProbe("Plate")));
+        engine.RegisterScene(1, shop);
+        engine.LoadSceneNow(0);
+    }
+
+    [Theory]
+    [InlineData(5, 3)] // prepared in full before the press
+    [InlineData(1, 1)] // pressed after one part: the rest is built in the frame of the press
+    public void A_direct_load_takes_the_prepared_scene_at_the_end_of_its_frame(int framesBefore, int partsBefore)
+    {
+        SceneManager.PrepareScene(1);
+        SceneManager.PrepareScene(1); // asked again: still one
+        Frames(framesBefore);
+        Assert.Equal(partsBefore, shop.Built.Count);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.DoesNotContain(Events, e => e.StartsWith("Shelf."));
+
+        var plate = GameObject.Find("Plate")!.GetComponent<Probe>()!;
+        bool gameWhileDrawing = false;
+        plate.onUpdate = () => SceneManager.LoadScene(1);
+        engine.Draw = () => gameWhileDrawing = SceneManager.GetActiveScene().name == "Game";
+        Frames(1);
+
+        Assert.True(gameWhileDrawing);
+        Assert.Equal("Shop", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, shop.Starts);
+        Assert.Equal(new[] { "Shelf", "Till", "Door" }, shop.Built);
+        Assert.Equal(1, plate.destroys);
+        // The prepared scene wakes as a freshly built one would: every Awake at the swap, Starts a frame later.
+        Assert.Equal(new[] { "Shelf.Awake", "Till.Awake", "Door.Awake" }, Events.Where(e => e.EndsWith(".Awake") && !e.StartsWith("Plate")).ToArray());
+        Assert.DoesNotContain("Shelf.Start", Events);
+        Frames(1);
+        Assert.Contains("Door.Start", Events);
+    }
+
+    [Fact]
+    public void A_prepared_scene_waits_through_other_swaps_and_is_used_once()
+    {
+        SceneManager.PrepareScene(1);
+        Frames(4);
+        var next = SceneManager.LoadSceneAsync(0);
+        next.allowSceneActivation = true;
+        Frames(1); // the next day takes over; the prepared shop stays prepared
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        SceneManager.LoadScene(1);
+        Frames(1);
+        Assert.Equal("Shop", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, shop.Starts);
+
+        SceneManager.LoadScene(0);
+        Frames(1);
+        SceneManager.LoadScene(1); // nothing prepared now: built at once
+        Frames(1);
+        Assert.Equal(2, shop.Starts);
+        Assert.Equal("Shop", SceneManager.GetActiveScene().name);
+    }
+}

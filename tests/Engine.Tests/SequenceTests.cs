@@ -293,3 +293,156 @@ public class InvokeTests : EngineTest
         Assert.False(a.IsInvoking("NoSuchMethod"));
     }
 }
+
+/// <summary>A sequence started again and again reuses its routine and its record.</summary>
+public class RepeatingSequenceTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    /// <summary>Each pass: a mark, two frames, a mark; then rest until the next start.</summary>
+    static IEnumerator Pass(List<string> marks, Func<int> made)
+    {
+        int id = made();
+        while (true)
+        {
+            marks.Add($"{id}:begin@{Time.frameCount}");
+            yield return null;
+            yield return null;
+            marks.Add($"{id}:end@{Time.frameCount}");
+            yield return Wait.NextStart;
+        }
+    }
+
+    readonly List<string> marks = new();
+    readonly Quiet owner;
+    int routines;
+
+    public RepeatingSequenceTests() => owner = new GameObject("Bowl").AddComponent<Quiet>();
+    RepeatingSequence NewRepeating() => new(owner, () => Pass(marks, () => ++routines));
+
+    [Fact]
+    public void Each_start_runs_one_pass_from_the_top_with_the_same_routine()
+    {
+        var shake = NewRepeating();
+        shake.Start();
+        Assert.True(shake.IsRunning);
+        Frames(3);
+        Assert.False(shake.IsRunning);
+        shake.Start();
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@0", "1:end@2", "1:begin@3", "1:end@5" }, marks);
+        Assert.Equal(1, routines);
+    }
+
+    [Fact]
+    public void A_start_during_a_pass_runs_another_alongside_and_a_pass_cut_short_is_not_resumed()
+    {
+        var shake = NewRepeating();
+        shake.Start();
+        Frames(1);
+        shake.Start(); // as a second fresh sequence would: both run
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@0", "2:begin@1", "1:end@2", "2:end@3" }, marks);
+
+        marks.Clear();
+        shake.Start();
+        Frames(1);
+        owner.gameObject.SetActive(false); // cuts the pass short
+        owner.gameObject.SetActive(true);
+        Frames(2);
+        Assert.False(shake.IsRunning);
+        shake.Start(); // begins at the top with a new routine, not where the cut one stood
+        Frames(3);
+        Assert.Equal(new[] { "1:begin@4", "3:begin@7", "3:end@9" }, marks);
+    }
+
+    [Fact]
+    public void Starting_it_again_allocates_nothing()
+    {
+        var shake = new RepeatingSequence(owner, Quietly);
+        for (int i = 0; i < 3; i++)
+        {
+            shake.Start();
+            Frames(3);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            shake.Start();
+            Frames(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static IEnumerator Quietly()
+    {
+        while (true)
+        {
+            yield return null;
+            yield return Wait.Seconds(0.1f);
+            yield return Wait.NextStart;
+        }
+    }
+}
+
+public class EndlessRepeatingSequenceTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    static IEnumerator Pulse(List<int> beats)
+    {
+        int n = 0;
+        while (true)
+        {
+            beats.Add(++n);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void An_endless_loop_stopped_and_started_again_goes_on_where_it_stood()
+    {
+        var beats = new List<int>();
+        var owner = new GameObject("Knife").AddComponent<Quiet>();
+        var pulse = new RepeatingSequence(owner, () => Pulse(beats), goesOnWhereStopped: true);
+        pulse.Start();
+        Frames(2);
+        pulse.Stop();
+        Frames(2);
+        pulse.Start(); // at once, as a new start does, and counting on from where it stood
+        Frames(1);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, beats);
+    }
+}
+
+public class RepeatingSequenceFromInsideTests : EngineTest
+{
+    sealed class Quiet : Component { }
+
+    [Fact]
+    public void A_pass_that_starts_its_own_sequence_again_gets_a_second_run_beside_it()
+    {
+        var owner = new GameObject("Bottle").AddComponent<Quiet>();
+        var steps = new List<string>();
+        RepeatingSequence? pour = null;
+        int made = 0;
+        IEnumerator Pass()
+        {
+            int id = ++made;
+            while (true)
+            {
+                steps.Add($"{id}:go");
+                if (id == 1 && steps.Count == 1) { pour!.Stop(); pour.Start(); } // goes home and out again
+                yield return null;
+                steps.Add($"{id}:done");
+                yield return Wait.NextStart;
+            }
+        }
+        pour = new RepeatingSequence(owner, Pass);
+        pour.Start();
+        Frames(3);
+        // The first pass was stopped from inside; the start beside it ran a routine of its own.
+        Assert.Equal(new[] { "1:go", "2:go", "2:done" }, steps);
+        Assert.False(pour.IsRunning);
+    }
+}

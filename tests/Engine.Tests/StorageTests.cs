@@ -46,6 +46,19 @@ public class PlayerPrefsTests : EngineTest
         Assert.False(PlayerPrefs.HasKey("name"));
     }
 
+    [Fact]
+    public void The_file_keeps_the_form_earlier_runs_wrote()
+    {
+        PlayerPrefs.SetInt("coins", -120);
+        PlayerPrefs.SetFloat("music", 0.1f);
+        PlayerPrefs.SetString("name", "Ann \"<é>\"");
+        var expected = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["coins"] = -120, ["music"] = 0.1f, ["name"] = "Ann \"<é>\"",
+        });
+        Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, "prefs.json")));
+    }
+
     [Theory]
     [InlineData("coins", 5, 5)]       // missing: the default
     [InlineData("name", 5, 5)]        // a string read as a number: the default
@@ -207,5 +220,18 @@ public class FindTests : EngineTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) { _ = GameObject.Find("Nothing"); _ = GameObject.FindWithTag("Dish"); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class LogNumberTests : EngineTest
+{
+    [Theory]
+    [InlineData(7L)]
+    [InlineData(-120L)]
+    [InlineData(long.MaxValue)]
+    public void A_line_with_a_number_reads_as_the_text_and_the_number(long number)
+    {
+        Log.Info("DayNumber : ", number);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Information && e.Text == "DayNumber : " + number);
     }
 }

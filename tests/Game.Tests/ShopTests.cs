@@ -157,6 +157,31 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_is_prepared_while_the_kitchen_shows_so_its_button_only_swaps_it_in()
+    {
+        using var w = new GameWorld();
+        w.WriteSave(Save(300));
+        w.Launch();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            w.Step(10);
+            var icon = w.Find<Button>("StoreIcon");
+            Input.Feed.Press(icon.gameObject.rectTransform!.CentreOnScreen());
+            w.Step();
+            Input.Feed.Release();
+            long made = GameObject.MadeCount;
+            w.Step();
+            Assert.Equal(VerdantoGame.ShopSceneIndex, w.Engine.ActiveScene!.buildIndex);
+            Assert.Equal(made, GameObject.MadeCount);
+            w.Step();
+            Assert.Equal("300", w.Find<ShopManager>("ShopManager").CurrentCurrencyText!.text);
+            w.Tap("BackButton");
+            w.Step();
+            Assert.Equal(VerdantoGame.GameSceneIndex, w.Engine.ActiveScene!.buildIndex);
+        }
+    }
+
+    [Fact]
     public void The_store_panel_slides_between_its_two_heights()
     {
         using var w = new GameWorld();

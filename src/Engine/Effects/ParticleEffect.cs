@@ -47,8 +47,18 @@ public sealed class ParticleEffect : Component
         stopAt = double.PositiveInfinity;
         seed = ++GameEngine.Current.Counters.particleSeeds;
         if (!withChildren) return;
-        foreach (var child in GetComponentsInChildren<ParticleEffect>())
-            if (!ReferenceEquals(child, this)) child.Play(false);
+        var effects = Family();
+        for (int i = 0; i < effects.Count; i++)
+            if (!ReferenceEquals(effects[i], this)) effects[i].Play(false);
+    }
+
+    readonly List<ParticleEffect> family = new(4);
+
+    /// <summary>This effect and those under it, gathered afresh into a list kept for it, so a burst makes nothing new.</summary>
+    List<ParticleEffect> Family()
+    {
+        GetComponentsInChildren(family);
+        return family;
     }
 
     public void Stop(bool withChildren = true)
@@ -56,8 +66,9 @@ public sealed class ParticleEffect : Component
         playStart = double.NegativeInfinity;
         stopAt = Time.timeAsDouble;
         if (!withChildren) return;
-        foreach (var child in GetComponentsInChildren<ParticleEffect>())
-            if (!ReferenceEquals(child, this)) child.Stop(false);
+        var effects = Family();
+        for (int i = 0; i < effects.Count; i++)
+            if (!ReferenceEquals(effects[i], this)) effects[i].Stop(false);
     }
 
     protected internal override void Start()

@@ -39,6 +39,7 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => owner.GetComponentsInChildren(into, includeInactive);
     public T? GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
 
     protected internal virtual void Awake() { }

@@ -164,8 +164,17 @@ sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++) comps[i].destroyed = true;
         go.destroyed = true;
         World.Current.Sequences.StopAllOn(go);
-        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.owner);
+        // The children as they stand now (a destroy handler may move them), gathered on a shared
+        // stack rather than copied out, so a destruction makes nothing new.
+        var children = go.transform.children;
+        int from = doomedChildren.Count;
+        doomedChildren.AddRange(children);
+        int to = doomedChildren.Count;
+        for (int i = from; i < to; i++) DestroyTree(doomedChildren[i].owner);
+        doomedChildren.RemoveRange(from, to - from);
     }
+
+    readonly List<Transform> doomedChildren = new(64);
 
     public void DestroyNow(Component c)
     {

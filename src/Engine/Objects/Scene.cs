@@ -43,6 +43,8 @@ public sealed class AsyncOperation
     internal IEnumerator<string>? steps;
     internal readonly int buildIndex;
     internal bool done;
+    /// <summary>Prepared for a later direct load (<see cref="SceneManager.PrepareScene"/>), never swapped in by activation.</summary>
+    internal bool forDirectLoad;
 
     internal AsyncOperation(int buildIndex) { this.buildIndex = buildIndex; }
 

@@ -12,6 +12,12 @@ public static class SceneManager
     /// <summary>Builds the scene away from the live one; it takes over once activation is allowed.</summary>
     public static AsyncOperation LoadSceneAsync(int buildIndex) => World.Current.Scenes.LoadSceneAsync(buildIndex);
 
+    /// <summary>
+    /// Builds a scene away from the live one, a part per frame, so that a later <see cref="LoadScene"/>
+    /// of it only swaps it in. Asking again while one is prepared or being prepared does nothing.
+    /// </summary>
+    public static void PrepareScene(int buildIndex) => World.Current.Scenes.Prepare(buildIndex);
+
     public static Scene GetActiveScene() => World.Current.Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
 }
 
@@ -60,6 +66,32 @@ sealed class SceneSystem
         }
         asyncLoads.Add(op);
         return op;
+    }
+
+    public void Prepare(int index)
+    {
+        if (!builders.ContainsKey(index))
+        {
+            Log.Error($"Scene with build index {index} couldn't be prepared because it has not been added to the build settings");
+            return;
+        }
+        for (int i = 0; i < asyncLoads.Count; i++)
+            if (asyncLoads[i].forDirectLoad && asyncLoads[i].buildIndex == index) return;
+        asyncLoads.Add(new AsyncOperation(index) { forDirectLoad = true });
+    }
+
+    /// <summary>The scene prepared ahead for a direct load of <paramref name="index"/>, its last parts built now; null without one.</summary>
+    Scene? TakePrepared(int index)
+    {
+        for (int i = 0; i < asyncLoads.Count; i++)
+        {
+            var op = asyncLoads[i];
+            if (!op.forDirectLoad || op.buildIndex != index) continue;
+            if (op.prepared is null) BuildStep(op, finish: true);
+            op.done = true;
+            return op.prepared;
+        }
+        return null;
     }
 
     /// <summary>Builds and swaps in a scene at once (start-up and tests).</summary>
@@ -144,7 +176,7 @@ sealed class SceneSystem
             var op = asyncLoads[i];
             // One step of the build a frame; letting it through finishes what is left at once.
             if (op.prepared is null && !BuildStep(op, op.allowSceneActivation && swap is null)) continue;
-            if (op.allowSceneActivation && swap is null)
+            if (op.allowSceneActivation && swap is null && !op.forDirectLoad)
             {
                 swap = op.prepared;
                 op.done = true;
@@ -159,9 +191,11 @@ sealed class SceneSystem
         {
             int idx = pendingLoad;
             pendingLoad = -1;
-            // A direct load drops background loads that were not let through.
+            // A scene prepared for this load is taken as it stands (and finished if need be); a
+            // direct load drops the background loads that were not let through.
+            var scene = TakePrepared(idx) ?? Build(idx);
             asyncLoads.Clear();
-            SwapIn(Build(idx));
+            SwapIn(scene);
         }
     }
 

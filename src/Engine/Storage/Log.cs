@@ -33,6 +33,32 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// Text followed by a number, as <c>text + number</c> would read; the line is put together in the
+    /// log's own buffer, so it makes no string unless someone captures the log.
+    /// </summary>
+    public static void Info(string text, long number)
+    {
+        if (ToConsole)
+        {
+            lock (gate)
+            {
+                const string prefix = "[info] ";
+                int length = prefix.Length + text.Length + 20;
+                if (line.Length < length) line = new char[Math.Max(length, line.Length * 2)];
+                prefix.CopyTo(line);
+                text.CopyTo(line.AsSpan(prefix.Length));
+                int at = prefix.Length + text.Length;
+                number.TryFormat(line.AsSpan(at), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+                Console.Out.WriteLine(line.AsSpan(0, at + written));
+            }
+        }
+        var copy = Volatile.Read(ref sinks);
+        if (copy.Length == 0) return;
+        var e = new LogEntry(LogLevel.Information, text + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var s in copy) s(e);
+    }
+
     public static void Write(LogLevel level, string text)
     {
         if (ToConsole)

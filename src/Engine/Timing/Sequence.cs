@@ -6,7 +6,7 @@ namespace Verdanto.Engine;
 public sealed class Sequence
 {
     internal readonly Component owner;
-    internal readonly IEnumerator routine;
+    internal IEnumerator routine;
     internal WaitKind kind;
     internal double resumeAt;
     internal Func<bool>? until;
@@ -15,6 +15,12 @@ public sealed class Sequence
     internal Sequence? waiter;
     internal int yieldFrame;
     internal bool stopped;
+    /// <summary>The run ended at <see cref="Wait.NextStart"/>: its routine stands ready for another run.</summary>
+    internal bool atRest;
+    /// <summary>In the runner's list (it leaves at the next compaction after it stops).</summary>
+    internal bool listed;
+    /// <summary>Its routine is taking a step now: a start from inside that step must not reuse it.</summary>
+    internal bool stepping;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -24,6 +30,69 @@ public sealed class Sequence
 
     /// <summary>Still waiting for a step.</summary>
     public bool IsRunning => !stopped;
+}
+
+/// <summary>
+/// A sequence a component starts again and again without making anything new each time: the routine
+/// is a loop whose every pass ends with <c>yield return Wait.NextStart</c>, and each start runs one pass.
+/// A start while passes are running runs another alongside, as a fresh sequence would (the routine
+/// is made again for it, once). A pass cut short (stopped, its object deactivated) leaves its routine
+/// behind, and the next start makes a new one. A copied object does not share it: the copy's field
+/// is left empty, to be made for the copy on its first start.
+/// </summary>
+public sealed class RepeatingSequence : ICopiedWithTemplate
+{
+    object? ICopiedWithTemplate.CopyForTemplate() => null;
+
+    readonly Component owner;
+    readonly Func<IEnumerator> make;
+    readonly bool goesOnWhereStopped;
+    readonly List<Sequence> runs = new(2);
+
+    /// <summary>
+    /// Makes the routine for the first start now, so that start makes nothing either. With
+    /// <paramref name="goesOnWhereStopped"/> (an endless loop, such as a steady pulse), a stopped pass
+    /// keeps its routine and the next start goes on from where it stood.
+    /// </summary>
+    public RepeatingSequence(Component owner, Func<IEnumerator> make, bool goesOnWhereStopped = false)
+    {
+        this.owner = owner;
+        this.make = make;
+        this.goesOnWhereStopped = goesOnWhereStopped;
+        runs.Add(new Sequence(owner, make()) { stopped = true, atRest = true });
+    }
+
+    /// <summary>Whether a pass is under way.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            for (int i = 0; i < runs.Count; i++) if (!runs[i].stopped) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Starts a pass (at once, as a new sequence starts).</summary>
+    public void Start()
+    {
+        var runner = World.Current.Sequences;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var s = runs[i];
+            if (!s.stopped || s.stepping) continue;
+            if (!s.atRest && !goesOnWhereStopped) s.routine = make();
+            runner.Restart(s);
+            return;
+        }
+        var fresh = runner.Start(owner, make());
+        runs.Add(fresh);
+    }
+
+    /// <summary>Stops every pass under way.</summary>
+    public void Stop()
+    {
+        for (int i = 0; i < runs.Count; i++) runs[i].stopped = true;
+    }
 }
 
 enum WaitKind { NextFrame, Seconds, Realtime, EndOfFrame, Until, Sequence }

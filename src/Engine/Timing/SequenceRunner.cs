@@ -33,8 +33,29 @@ sealed class SequenceRunner
             return s;
         }
         Advance(s);
-        if (!s.stopped) running.Add(s);
+        if (!s.stopped) { running.Add(s); s.listed = true; }
         return s;
+    }
+
+    /// <summary>Runs a finished sequence again with its (new or rested) routine, as <see cref="Start"/> would.</summary>
+    public void Restart(Sequence s)
+    {
+        s.stopped = false;
+        s.atRest = false;
+        s.kind = WaitKind.NextFrame;
+        s.resumeAt = 0;
+        s.until = null;
+        s.waitingOn = null;
+        s.waiter = null;
+        s.yieldFrame = 0;
+        if (s.owner.destroyed || !s.owner.owner.activeInHierarchyFlag)
+        {
+            Log.Warning($"Sequence couldn't be started because the object '{s.owner.owner.name}' is inactive");
+            s.stopped = true;
+            return;
+        }
+        Advance(s);
+        if (!s.stopped && !s.listed) { running.Add(s); s.listed = true; }
     }
 
     public void Stop(Sequence? s)
@@ -177,13 +198,16 @@ sealed class SequenceRunner
     {
         if (s.owner.destroyed) { s.stopped = true; return; }
         bool more;
+        s.stepping = true;
         try { more = s.routine.MoveNext(); }
         catch (Exception e)
         {
+            s.stepping = false;
             Log.Error($"Sequence on '{s.owner.owner.name}' stopped: {e}");
             s.stopped = true;
             return;
         }
+        s.stepping = false;
         if (!more || s.stopped) { s.stopped = true; return; }
         s.yieldFrame = Time.frameCount;
         s.waitingOn = null;
@@ -194,6 +218,7 @@ sealed class SequenceRunner
             case WaitSeconds w: s.kind = WaitKind.Seconds; s.resumeAt = Time.timeAsDouble + w.seconds; break;
             case WaitRealtimeSeconds w: s.kind = WaitKind.Realtime; s.resumeAt = Time.unscaledTimeAsDouble + w.seconds; break;
             case WaitEndOfFrame: s.kind = WaitKind.EndOfFrame; s.yieldFrame = -1; break;
+            case WaitNextStart: s.stopped = true; s.atRest = true; break;
             case WaitUntil w: s.kind = WaitKind.Until; s.until = w.condition; break;
             case Sequence other: s.kind = WaitKind.Sequence; s.waitingOn = other; other.waiter = s; break;
             case IEnumerator nested: s.kind = WaitKind.Sequence; s.waitingOn = Start(s.owner, nested); s.waitingOn.waiter = s; break;
@@ -203,7 +228,14 @@ sealed class SequenceRunner
 
     void Compact()
     {
-        running.RemoveAll(static s => s.stopped);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (s.stopped) s.listed = false;
+            else running[kept++] = s;
+        }
+        running.RemoveRange(kept, running.Count - kept);
         calls.RemoveAll(static c => c.cancelled);
     }
 

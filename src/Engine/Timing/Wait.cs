@@ -20,6 +20,11 @@ public sealed class WaitEndOfFrame : WaitInstruction
     internal WaitEndOfFrame() { }
 }
 
+public sealed class WaitNextStart : WaitInstruction
+{
+    internal WaitNextStart() { }
+}
+
 public sealed class WaitUntil : WaitInstruction
 {
     public readonly Func<bool> condition;
@@ -52,6 +57,9 @@ public static class Wait
             return w;
         }
     }
+
+    /// <summary>Ends a pass of a <see cref="RepeatingSequence"/>; its next start goes on from here.</summary>
+    public static readonly WaitNextStart NextStart = new();
 
     /// <summary>Waits until the frame has been drawn.</summary>
     public static readonly WaitEndOfFrame EndOfFrame = new();

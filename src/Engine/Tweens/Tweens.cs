@@ -149,6 +149,15 @@ sealed class TweenRunner
     /// <summary>While a tween's completion runs: the time it ran past its end (negative otherwise).</summary>
     internal double chainCarry = -1;
 
+    /// <summary>Spares made with the engine, so the first busy moment of a run (a bar filling with words
+    /// popping and dishes turning) takes tweens that exist rather than making them mid-stage.</summary>
+    const int SparesAtStart = 48;
+
+    public TweenRunner()
+    {
+        for (int i = 0; i < SparesAtStart; i++) spare.Push(new TweenState());
+    }
+
     public TweenState Take() => spare.TryPop(out var s) ? s : new TweenState();
 
     public void Add(TweenState t)

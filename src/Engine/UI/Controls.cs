@@ -5,7 +5,8 @@ namespace Verdanto.Engine;
 /// <summary>A field value that a copied template gets a fresh instance of, rather than sharing.</summary>
 interface ICopiedWithTemplate
 {
-    object CopyForTemplate();
+    /// <summary>The copy's own value; null leaves the copy's field empty.</summary>
+    object? CopyForTemplate();
 }
 
 /// <summary>A list of handlers called when something happens (a click, an edit).</summary>

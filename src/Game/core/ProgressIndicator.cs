@@ -53,23 +53,32 @@ public class ProgressIndicator : Component
 
     public void ShakeProgressBar()
     {
-        if (gameObject.activeInHierarchy) StartSequence(Shake());
+        if (gameObject.activeInHierarchy) (shake ??= new RepeatingSequence(this, Shake)).Start();
     }
+
+    /// <summary>The bar's shake, started at every chop of a full bar: one routine, run again each time.</summary>
+    RepeatingSequence? shake;
+
+    protected override void Awake() => shake = new RepeatingSequence(this, Shake);
 
     IEnumerator Shake()
     {
-        var bar = ProgressBar is not null ? ProgressBar.transform : transform;
-        float elapsed = 0;
-        var noted = bar.localEulerAngles;
-        if (SliderFillImage is not null) SliderFillImage.color = new Color(1, 0, 0, 1);
-        while (elapsed < damageTime)
+        while (true)
         {
-            elapsed += Time.deltaTime;
-            float r = GameRandom.Value();
-            bar.localEulerAngles = new Vector3(noted.X, noted.Y, noted.Z + r * shakeRange - shakeRange / 2);
-            yield return null;
+            var bar = ProgressBar is not null ? ProgressBar.transform : transform;
+            float elapsed = 0;
+            var noted = bar.localEulerAngles;
+            if (SliderFillImage is not null) SliderFillImage.color = new Color(1, 0, 0, 1);
+            while (elapsed < damageTime)
+            {
+                elapsed += Time.deltaTime;
+                float r = GameRandom.Value();
+                bar.localEulerAngles = new Vector3(noted.X, noted.Y, noted.Z + r * shakeRange - shakeRange / 2);
+                yield return null;
+            }
+            bar.localRotation = Quaternion.Identity;
+            if (SliderFillImage is not null) SliderFillImage.color = new Color(0, 1, 0, 1);
+            yield return Wait.NextStart;
         }
-        bar.localRotation = Quaternion.Identity;
-        if (SliderFillImage is not null) SliderFillImage.color = new Color(0, 1, 0, 1);
     }
 }

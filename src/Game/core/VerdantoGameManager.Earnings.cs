@@ -45,7 +45,7 @@ public partial class VerdantoGameManager
     public int EarnTripleCash()
     {
         int n = GetNumberOfRightEvaluations();
-        Log.Info("numberOfRightEvaluations : " + n);
+        Log.Info("numberOfRightEvaluations : ", n);
         int amount = TripleAmount(n);
         if (n == 0) Log.Info("");
         Pay(amount);

@@ -37,7 +37,7 @@ public partial class VerdantoGameManager : Component
     public List<ProgressIndicator> ProgressIndicators = new();
     public List<ProgressIndicator> ChoppingProgressIndicators = new();
     public int NumberOfFilledBars;
-    public List<VeggieType> PreparedOrder = new();
+    public List<VeggieType> PreparedOrder = new(8);
     public UIManager? UIManager;
     public OrderManager? OrderManager;
     public DonationManager? DonationManager;

@@ -19,7 +19,8 @@ public class Knife : Component
     public ObjectShake? ObjectShake;
     public bool CanVibrate = true;
     public int obstacleHitCount;
-    IEnumerator? vibration;
+    /// <summary>The steady pulse while the blade is held, and the shake after a hit: each one routine, run again at every press or hit.</summary>
+    RepeatingSequence? vibration, shake;
     public ParticleEffect? KnifeHitVFX;
     public ParticleEffect? SajHitVFX;
     public ParticleEffect? ObstacleHitVFX;
@@ -38,7 +39,6 @@ public class Knife : Component
     public const int ChopSound = 0;
     public const int HitSound = 1;
 
-    Sequence? vibrationRun;
     Action? upStroke, strokeDone;
     static readonly WaitSeconds VibrationWait = new(VibrationPeriod);
     static readonly WaitSeconds PenaltyWait = new(PenaltySeconds);
@@ -47,9 +47,10 @@ public class Knife : Component
     {
         upStroke = ResetKnifePosition;
         strokeDone = KinfeAnimationStopped;
+        shake = new RepeatingSequence(this, ShakeKnife);
     }
 
-    protected override void Start() => vibration = ContinousVibration();
+    protected override void Start() => vibration = new RepeatingSequence(this, ContinousVibration, goesOnWhereStopped: true);
 
     protected override void Update()
     {
@@ -102,14 +103,18 @@ public class Knife : Component
     /// <summary>The penalty of a counted hit: locked, shaken, and after 2 seconds back up and free.</summary>
     public IEnumerator ShakeKnife()
     {
-        CanClick = false;
-        CanVibrate = false;
-        EnableBoxCollider(false);
-        ObjectShake?.Shake();
-        yield return PenaltyWait;
-        Reset();
-        CanVibrate = true;
-        CanClick = true;
+        while (true)
+        {
+            CanClick = false;
+            CanVibrate = false;
+            EnableBoxCollider(false);
+            ObjectShake?.Shake();
+            yield return PenaltyWait;
+            Reset();
+            CanVibrate = true;
+            CanClick = true;
+            yield return Wait.NextStart;
+        }
     }
 
     /// <summary>A soft tick now and every 0.15 seconds; a restart after a stop ticks at once.</summary>
@@ -125,14 +130,13 @@ public class Knife : Component
     void StartVibration()
     {
         if (vibration is null) return;
-        StopSequence(vibrationRun);
-        vibrationRun = StartSequence(vibration);
+        vibration.Stop();
+        vibration.Start();
     }
 
     void StopVibration()
     {
-        StopSequence(vibrationRun);
-        vibrationRun = null;
+        vibration?.Stop();
     }
 
     public void SetCuttingStageEvaluation()
@@ -199,7 +203,7 @@ public class Knife : Component
         {
             StopVibration();
             Haptics.Library.Play(HapticPattern.Warning, false, true);
-            StartSequence(ShakeKnife());
+            (shake ??= new RepeatingSequence(this, ShakeKnife)).Start();
             obstacleHitCount++;
         }
         SetCuttingStageEvaluation();

@@ -53,13 +53,20 @@ public class SpiceBottle : Component
     public const int HandleSpinRepeats = 999;
 
     Sequence? pour;
+    /// <summary>The trips' completion calls, made once for every trip out and home (a copy makes its own as it wakes).</summary>
+    Action? arrivedOut, arrivedHome;
 
     static VerdantoGameManager? GM => VerdantoGameManager.Instance;
 
     /// <summary>Whether the bottle's pour is running now.</summary>
     public bool Pouring => pour is { IsRunning: true };
 
-    protected override void Awake() => WrongDressingCount = 0;
+    protected override void Awake()
+    {
+        WrongDressingCount = 0;
+        arrivedOut = SweeterAnimationFinished;
+        arrivedHome = Reset;
+    }
 
     protected override void Start()
     {
@@ -97,7 +104,7 @@ public class SpiceBottle : Component
     {
         if (SweeterFinalPos is null) return;
         Tweens.Kill(transform);
-        Tweens.Move(transform, SweeterFinalPos.position, TransitionSpeed).OnComplete(SweeterAnimationFinished);
+        Tweens.Move(transform, SweeterFinalPos.position, TransitionSpeed).OnComplete(arrivedOut ??= SweeterAnimationFinished);
         Tweens.LocalRotate(transform, SweeterFinalPos.eulerAngles, OutTurnTime);
     }
 
@@ -115,7 +122,7 @@ public class SpiceBottle : Component
         if (SweeterInitialPos is not null)
         {
             Tweens.Kill(transform);
-            Tweens.Move(transform, SweeterInitialPos.position, TransitionSpeed).OnComplete(Reset);
+            Tweens.Move(transform, SweeterInitialPos.position, TransitionSpeed).OnComplete(arrivedHome ??= Reset);
             Tweens.LocalRotate(transform, SweeterInitialPos.eulerAngles, HomeTurnTime);
         }
         if (HasVFX) LiquidVFX?.Stop();

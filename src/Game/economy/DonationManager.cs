@@ -47,7 +47,7 @@ public class DonationManager : Component
     public void ShowReceipt()
     {
         int day = VerdantoGameManager.Instance!.DaysManager!.GetCurrentDayNumber();
-        Log.Info("DayNumber : " + day);
+        Log.Info("DayNumber : ", day);
         if (day >= 4) ReceiptObject?.gameObject.SetActive(true);
         else BlueButton?.SetActive(true);
     }

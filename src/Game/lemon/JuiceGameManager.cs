@@ -16,7 +16,6 @@ public class JuiceGameManager : Component
 
     public JuiceStatus CurrentJuiceStatus;
     public bool JuiceOverflow = true;
-    IEnumerator? ContinousVibrationCorotinue;
     public GameObject? Machine;
     public GameObject? InitialPos;
     public GameObject? NewPos;
@@ -54,13 +53,14 @@ public class JuiceGameManager : Component
 
     static readonly WaitSeconds vibrationWait = new(VibrationPeriod);
 
-    Sequence? vibration;
+    /// <summary>The steady pulse while the lemon is squeezed: one routine, going on where it stopped at every squeeze.</summary>
+    RepeatingSequence? vibration;
     Tween? spin, move;
 
     /// <summary>The juice level: the local Y scale of the juice.</summary>
     public float JuiceLevel => JuiceMesh is null ? 0 : JuiceMesh.transform.localScale.Y;
 
-    protected override void Start() => ContinousVibrationCorotinue = ContinousVibration();
+    protected override void Start() => vibration = new RepeatingSequence(this, ContinousVibration, goesOnWhereStopped: true);
 
     protected override void Update()
     {
@@ -161,14 +161,8 @@ public class JuiceGameManager : Component
     void StartVibration()
     {
         StopVibration();
-        ContinousVibrationCorotinue ??= ContinousVibration();
-        vibration = StartSequence(ContinousVibrationCorotinue);
+        (vibration ??= new RepeatingSequence(this, ContinousVibration, goesOnWhereStopped: true)).Start();
     }
 
-    void StopVibration()
-    {
-        if (vibration is null) return;
-        StopSequence(vibration);
-        vibration = null;
-    }
+    void StopVibration() => vibration?.Stop();
 }

@@ -42,6 +42,9 @@ public class Timer : Component
     protected override void Start()
     {
         CurrentTimerValue = TimerValue;
+        // Every number the clock can show, made now rather than one a second while it runs.
+        if (digits.Length <= TimerValue) digits = new string[Math.Max(TimerValue, 0) + 1];
+        for (int n = 0; n < digits.Length; n++) digits[n] ??= n.ToString();
         StartTimer();
     }
 

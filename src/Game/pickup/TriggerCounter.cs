@@ -14,7 +14,10 @@ public class TriggerCounter : Component
     public Image? RadialBarImage;
     public float IcreaseValue = 0.02f;
     public Text? Counter;
-    Sequence? filling;
+    /// <summary>The fill, started at every entry to a stand: one routine, run again each time.</summary>
+    RepeatingSequence? filling;
+
+    protected override void Awake() => filling = new RepeatingSequence(this, Fill);
 
     public void EnableRadialBarCanvas(bool enable) => RadialBarCanvas?.SetActive(enable);
 
@@ -22,8 +25,8 @@ public class TriggerCounter : Component
     public void StartCounting()
     {
         IsCorotinueStopped = false;
-        StopSequence(filling);
-        filling = gameObject.activeInHierarchy ? StartSequence(Fill()) : null;
+        filling?.Stop();
+        if (gameObject.activeInHierarchy) (filling ??= new RepeatingSequence(this, Fill)).Start();
     }
 
     public void StopCounting() => IsCorotinueStopped = true;
@@ -38,23 +41,29 @@ public class TriggerCounter : Component
         if (RadialBarImage is not null) RadialBarImage.fillAmount = 0;
     }
 
+    /// <summary>Each pass: from empty, a step a frame until full (the pick) or stopped.</summary>
     IEnumerator Fill()
     {
-        if (RadialBarImage is null) yield break;
-        RadialBarImage.fillAmount = 0;
         while (true)
         {
-            if (RadialBarImage.fillAmount == 1f)
+            if (RadialBarImage is not null)
             {
-                Log.Info("Counting has finished !");
-                filling = null;
-                CollectIngridentsManager.Instance?.HoldVeggie();
-                yield break;
+                RadialBarImage.fillAmount = 0;
+                while (true)
+                {
+                    if (RadialBarImage.fillAmount == 1f)
+                    {
+                        Log.Info("Counting has finished !");
+                        CollectIngridentsManager.Instance?.HoldVeggie();
+                        break;
+                    }
+                    if (IsCorotinueStopped) break;
+                    Log.Info("Counting !!!");
+                    RadialBarImage.fillAmount += IcreaseValue;
+                    yield return Wait.EndOfFrame;
+                }
             }
-            if (IsCorotinueStopped) yield break;
-            Log.Info("Counting !!!");
-            RadialBarImage.fillAmount += IcreaseValue;
-            yield return Wait.EndOfFrame;
+            yield return Wait.NextStart;
         }
     }
 }

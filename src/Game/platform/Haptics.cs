@@ -18,7 +18,7 @@ public interface IHaptics
 /// </summary>
 public sealed class RecordedHaptics : IHaptics
 {
-    readonly List<HapticPulse> pulses = new();
+    readonly List<HapticPulse> pulses = new(256);
 
     public IReadOnlyList<HapticPulse> Pulses => pulses;
 

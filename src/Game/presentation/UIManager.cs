@@ -72,7 +72,7 @@ public class UIManager : Component
         CanPlayPopAnimation = false;
         CanPlayPopWarning = false;
         int i = GameRandom.Index(CongratulationWordsRects.Length);
-        Log.Info("random picked index is : " + i);
+        Log.Info("random picked index is : ", i);
         var place = CongratulationWordsRects[i];
         var rect = CongratulationWord.rectTransform;
         rect.anchorMin = place.anchorMin;
@@ -97,7 +97,16 @@ public class UIManager : Component
     {
         var t = CongratulationWord!.transform;
         Tweens.Scale(t, new Vector3(ScaleToValue), PopAnimationSpeed);
-        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(ToggleCanPlayPopAnimationFlag);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(PraiseHold).OnComplete(praiseDone ??= ToggleCanPlayPopAnimationFlag);
+    }
+
+    // The words' completion calls, made once as the screens wake: a word pops many times a stage.
+    Action? praiseDone, warningDone;
+
+    protected override void Awake()
+    {
+        praiseDone = ToggleCanPlayPopAnimationFlag;
+        warningDone = ToggleWarningFlag;
     }
 
     void ToggleCanPlayPopAnimationFlag()
@@ -131,7 +140,7 @@ public class UIManager : Component
         CanPlayPopWarning = false;
         var t = WarningWord!.transform;
         Tweens.Scale(t, new Vector3(WarningScale), PopAnimationSpeed);
-        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(WarningHold).OnComplete(ToggleWarningFlag);
+        Tweens.Scale(t, Vector3.Zero, PopAnimationSpeed).SetDelay(WarningHold).OnComplete(warningDone ??= ToggleWarningFlag);
     }
 
     void ToggleWarningFlag()
@@ -154,6 +163,9 @@ public class UIManager : Component
         Log.Info("PopupNoThanks");
         Tweens.Scale(targetButton.transform, Vector3.One, NoThanksGrowTime);
     }
+
+    /// <summary>The shop is prepared a part per frame while the day's screens show, so its button only swaps it in.</summary>
+    protected override void Start() => SceneManager.PrepareScene(VerdantoGame.ShopSceneIndex);
 
     public void OnClickStoreIcon() => SceneManager.LoadScene(VerdantoGame.ShopSceneIndex);
 }

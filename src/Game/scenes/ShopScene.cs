@@ -12,7 +12,7 @@ namespace Verdanto.Game.Scenes;
 /// Builds the decoration shop in plain steps: its managers, the kitchen model with every item for
 /// sale in its place (hidden until bought), the notice line, the shop's screen, then the wiring.
 /// </summary>
-public sealed class ShopScene : ISceneBuilder
+public sealed class ShopScene : IStepwiseSceneBuilder
 {
     public string Name => "ShopScene";
 
@@ -20,16 +20,25 @@ public sealed class ShopScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        foreach (var _ in BuildSteps(scene)) { }
+    }
+
+    /// <summary>The shop a part at a time, so it can be prepared over a few frames before its button is pressed.</summary>
+    public IEnumerable<string> BuildSteps(Scene scene)
+    {
         var managers = new GameObject("Managers");
         managers.AddComponent<SceneRenderSettings>();
         var save = new GameObject("SaveData", managers.transform).AddComponent<SaveTest>();
         save.SaveObject = Decorations.StartingRecord();
         var shop = new GameObject("ShopManager", managers.transform).AddComponent<ShopManager>();
-
+        yield return "managers";
         BuildKitchen(shop);
+        yield return "kitchen";
         NoticeCanvas();
         BuildScreen(shop);
+        yield return "screen";
         shop.SaveTest = save;
+        yield return "wired";
     }
 
     /// <summary>The kitchen the shop shows, and each item's model there, with the piece it replaces.</summary>
