@@ -11,8 +11,9 @@ static class StageSetup
 {
     public static GameEngine At(DayStage stage)
     {
-        BenchData.Use();
+        // The data directory belongs to the engine, so it is set once the engine is made.
         var engine = new GameEngine();
+        BenchData.Use();
         VerdantoGame.Configure(new GameOptions { Seed = 7 });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(VerdantoGame.GameSceneIndex);
@@ -36,6 +37,10 @@ static class StageSetup
     }
 
 
+    /// <summary>What the stage's camera sees in the game's 540x960 picture.</summary>
+    public static ViewFrustum Frustum() =>
+        new(View3D.Of(Camera.current!, 540f / 960f), 960);
+
     static void Step(GameEngine engine, int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -48,7 +53,8 @@ static class StageSetup
 
 /// <summary>
 /// The CPU side of drawing each stage: walking the scene for what to draw, and gathering its opaque
-/// meshes into the batch (carried into the world, coloured, indexed). A steady frame allocates nothing.
+/// meshes in view into the batch, each at the detail its size on screen asks for (carried into the
+/// world, coloured, indexed). A steady frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -57,7 +63,8 @@ public class StageCpuBenchmark
     GameEngine engine = null!;
     readonly SceneCollector scene = new();
     readonly BatchVertices batch = new();
-    MeshGeometry[] shapes = null!;
+    ShapeDetail[] shapes = null!;
+    ViewFrustum frustum;
 
     [Params(DayStage.Order, DayStage.Pickup, DayStage.Cutting, DayStage.Lemon, DayStage.Dressing, DayStage.Evaluation, DayStage.Donation, DayStage.Shop)]
     public DayStage Stage;
@@ -68,6 +75,7 @@ public class StageCpuBenchmark
         engine = StageSetup.At(Stage);
         shapes = MeshLibrary.BuildAll();
         scene.Collect(engine);
+        frustum = StageSetup.Frustum();
     }
 
     [Benchmark]
@@ -87,8 +95,11 @@ public class StageCpuBenchmark
             var mr = meshes[i];
             if (mr.unlit || mr.color.a < 0.999f) continue;
             var c = mr.color;
-            batch.Add(shapes[(int)mr.mesh!.Shape], Handedness.Model(mr.transform.localToWorldMatrix),
-                QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
+            var shape = shapes[(int)mr.mesh!.Shape];
+            var model = Handedness.Model(mr.transform.localToWorldMatrix);
+            float px = frustum.RadiusPixels(model, shape.Bound);
+            if (px < 0) continue;
+            batch.Add(shape.For(px), model, QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
         }
         return batch.VertexCount;
     }
