@@ -46,9 +46,11 @@ public readonly struct ViewFrustum
         if (depth < -radius) return -1;
         if ((MathF.Abs(x) - depth * spanX) > radius * slantX || (MathF.Abs(y) - depth * spanY) > radius * slantY) return -1;
         if (depth <= radius) return float.PositiveInfinity;
-        // Off the axis a sphere's picture stretches outwards, by at most 1/cos² of its angle from the axis.
+        // Seen from near, a sphere's outline is where its tangents from the eye touch it, a little
+        // wider than its radius at its depth; off the axis its picture stretches outwards, by at most
+        // 1/cos² of its angle from the axis.
         float stretch = 1 + (x * x + y * y) / (depth * depth);
-        return radius * pixelsPerUnit / depth * stretch;
+        return radius * pixelsPerUnit / MathF.Sqrt(depth * depth - radius * radius) * stretch;
     }
 
     /// <summary>The same for a unit shape of this bounding radius carried by a row-vector model matrix.</summary>
