@@ -103,4 +103,21 @@ public class StageCpuBenchmark
         }
         return batch.VertexCount;
     }
+
+    /// <summary>The same gathering with every mesh at its standard build and none left out, for comparison.</summary>
+    [Benchmark]
+    public int GatherMeshesStandard()
+    {
+        batch.Clear();
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var mr = meshes[i];
+            if (mr.unlit || mr.color.a < 0.999f) continue;
+            var c = mr.color;
+            batch.Add(shapes[(int)mr.mesh!.Shape].Standard, Handedness.Model(mr.transform.localToWorldMatrix),
+                QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
+        }
+        return batch.VertexCount;
+    }
 }
