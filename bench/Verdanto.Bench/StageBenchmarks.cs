@@ -35,6 +35,10 @@ static class StageSetup
     }
 
 
+    /// <summary>What the stage's camera sees in the game's 540x960 picture.</summary>
+    public static ViewFrustum Frustum() =>
+        new(View3D.Of(Camera.current!, 540f / 960f), 960);
+
     static void Step(GameEngine engine, int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -47,7 +51,8 @@ static class StageSetup
 
 /// <summary>
 /// The CPU side of drawing each stage: walking the scene for what to draw, and gathering its opaque
-/// meshes into the batch (carried into the world, coloured, indexed). A steady frame allocates nothing.
+/// meshes in view into the batch, each at the detail its size on screen asks for (carried into the
+/// world, coloured, indexed). A steady frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -56,7 +61,8 @@ public class StageCpuBenchmark
     GameEngine engine = null!;
     readonly SceneCollector scene = new();
     readonly BatchVertices batch = new();
-    MeshGeometry[] shapes = null!;
+    ShapeDetail[] shapes = null!;
+    ViewFrustum frustum;
 
     [Params(DayStage.Order, DayStage.Pickup, DayStage.Cutting, DayStage.Lemon, DayStage.Dressing, DayStage.Evaluation, DayStage.Donation, DayStage.Shop)]
     public DayStage Stage;
@@ -67,6 +73,7 @@ public class StageCpuBenchmark
         engine = StageSetup.At(Stage);
         shapes = MeshLibrary.BuildAll();
         scene.Collect(engine);
+        frustum = StageSetup.Frustum();
     }
 
     [Benchmark]
@@ -86,7 +93,27 @@ public class StageCpuBenchmark
             var mr = meshes[i];
             if (mr.unlit || mr.color.a < 0.999f) continue;
             var c = mr.color;
-            batch.Add(shapes[(int)mr.mesh!.Shape], Handedness.Model(mr.transform.localToWorldMatrix),
+            var shape = shapes[(int)mr.mesh!.Shape];
+            var model = Handedness.Model(mr.transform.localToWorldMatrix);
+            float px = frustum.RadiusPixels(model, shape.Bound);
+            if (px < 0) continue;
+            batch.Add(shape.For(px), model, QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
+        }
+        return batch.VertexCount;
+    }
+
+    /// <summary>The same gathering with every mesh at its standard build and none left out, for comparison.</summary>
+    [Benchmark]
+    public int GatherMeshesStandard()
+    {
+        batch.Clear();
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var mr = meshes[i];
+            if (mr.unlit || mr.color.a < 0.999f) continue;
+            var c = mr.color;
+            batch.Add(shapes[(int)mr.mesh!.Shape].Standard, Handedness.Model(mr.transform.localToWorldMatrix),
                 QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
         }
         return batch.VertexCount;

@@ -4,53 +4,44 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Verdanto.Desktop.Rendering;
 
-/// <summary>One loaded model per unit shape, made at start-up, all drawn through the lighting shader.</summary>
+/// <summary>
+/// One loaded model per unit shape, made at start-up, all drawn through the lighting shader; and
+/// each shape's triangles at its levels of detail, for the batch.
+/// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
     readonly Model[] models;
-    readonly MeshGeometry[] geometry;
+    readonly ShapeDetail[] details;
 
-    public MeshLibrary(Shader lit, MeshGeometry[]? built = null)
+    public MeshLibrary(Shader lit, ShapeDetail[]? built = null)
     {
         built ??= BuildAll();
-        geometry = built;
+        details = built;
         models = new Model[built.Length];
         for (int i = 0; i < built.Length; i++)
         {
-            var model = Raylib.LoadModelFromMesh(Upload(built[i]));
+            var model = Raylib.LoadModelFromMesh(Upload(built[i].Standard));
             model.Materials[0].Shader = lit;
             models[i] = model;
         }
     }
 
-    /// <summary>The triangles of every shape, indexed by shape; CPU only, so any thread may build them.</summary>
-    public static MeshGeometry[] BuildAll()
+    /// <summary>The triangles of every shape at each level, indexed by shape; CPU only, so any thread may build them.</summary>
+    public static ShapeDetail[] BuildAll()
     {
         var shapes = Enum.GetValues<MeshShape>();
-        var built = new MeshGeometry[shapes.Length];
-        foreach (var shape in shapes) built[(int)shape] = MeshBuilder.Build(shape, StandardSegments(shape));
+        var built = new ShapeDetail[shapes.Length];
+        foreach (var shape in shapes) built[(int)shape] = ShapeDetail.Build(shape);
         return built;
     }
 
-    static int StandardSegments(MeshShape shape) => shape switch
-    {
-        MeshShape.Cube => Verdanto.Engine.Mesh.Cube.Segments,
-        MeshShape.Sphere => Verdanto.Engine.Mesh.Sphere.Segments,
-        MeshShape.Cylinder => Verdanto.Engine.Mesh.Cylinder.Segments,
-        MeshShape.Cone => Verdanto.Engine.Mesh.Cone.Segments,
-        MeshShape.Capsule => Verdanto.Engine.Mesh.Capsule.Segments,
-        MeshShape.Plane => Verdanto.Engine.Mesh.Plane.Segments,
-        MeshShape.Torus => Verdanto.Engine.Mesh.Torus.Segments,
-        MeshShape.Hemisphere => Verdanto.Engine.Mesh.Hemisphere.Segments,
-        MeshShape.RoundedCube => Verdanto.Engine.Mesh.RoundedCube.Segments,
-        MeshShape.Bowl => Verdanto.Engine.Mesh.Bowl.Segments,
-        _ => Verdanto.Engine.Mesh.Wedge.Segments,
-    };
-
     public Model Get(MeshShape shape) => models[(int)shape];
 
-    /// <summary>The shape's vertices and indices as uploaded, for drawing it in a batch.</summary>
-    public MeshGeometry Geometry(MeshShape shape) => geometry[(int)shape];
+    /// <summary>The shape's standard vertices and indices, as uploaded.</summary>
+    public MeshGeometry Geometry(MeshShape shape) => details[(int)shape].Standard;
+
+    /// <summary>The shape at each of its levels of detail, for drawing it in a batch.</summary>
+    public ShapeDetail Detail(MeshShape shape) => details[(int)shape];
 
     /// <summary>Vertices the shape's mesh sends to the GPU each time it is drawn.</summary>
     public int VertexCount(MeshShape shape) => models[(int)shape].Meshes[0].VertexCount;

@@ -51,7 +51,7 @@ public sealed class Renderer : IDisposable
     /// <summary>Start-up work that needs no window: mesh triangles, the fonts' files and glyphs, the soft puff.</summary>
     public sealed class Preparation
     {
-        public required MeshGeometry[] Meshes { get; init; }
+        public required ShapeDetail[] Meshes { get; init; }
         public required FontSet.Prepared Fonts { get; init; }
         public required Mipmaps SoftDot { get; init; }
 
@@ -155,7 +155,7 @@ public sealed class Renderer : IDisposable
         var view = View3D.Of(cam, width / (float)height);
         view.Begin(x, yFromBottom, width, height);
         world.SetLight(scene.Light, view.Eye);
-        world.Draw(view, scene);
+        world.Draw(view, height, scene);
         View3D.End(targetWidth, targetHeight);
     }
 

@@ -21,8 +21,11 @@ public sealed class WorldPainter : IDisposable
     readonly List<MeshRenderer> seeThrough = new(64);
     readonly List<MeshRenderer> unlit = new(32);
     readonly MeshBatch batch;
-    MeshRenderer[] opaque = new MeshRenderer[256];
+    Placed[] opaque = new Placed[256];
     float[] depth = new float[256];
+
+    /// <summary>An opaque mesh in view: its model matrix in raylib's world and its radius on screen in pixels.</summary>
+    readonly record struct Placed(MeshRenderer Renderer, Matrix4x4 Model, float Size);
 
     public WorldPainter(MeshLibrary meshes, LitShader shader, SpriteTextures sprites, UiPainter ui, TextPainter text, QuadPainter quads)
     {
@@ -46,35 +49,43 @@ public sealed class WorldPainter : IDisposable
         meshes.UseShader(shader.Shader);
     }
 
-    public void Draw(in View3D view, SceneCollector scene)
+    /// <summary>The stage as the view sees it, in a viewport this many pixels tall.</summary>
+    public void Draw(in View3D view, int heightPixels, SceneCollector scene)
     {
         Rlgl.EnableBackfaceCulling();
         seeThrough.Clear();
         var list = scene.Meshes;
         if (opaque.Length < list.Count)
         {
-            opaque = new MeshRenderer[list.Count * 2];
+            opaque = new Placed[list.Count * 2];
             depth = new float[list.Count * 2];
         }
+        var frustum = new ViewFrustum(view, heightPixels);
         int n = 0;
         var eye = view.Eye;
         for (int i = 0; i < list.Count; i++)
         {
             var mr = list[i];
+            // Meshes wholly outside the picture are left out; the rest keep their size on screen.
+            var model = Handedness.Model(mr.transform.localToWorldMatrix);
+            float px = frustum.RadiusPixels(model, meshes.Detail(mr.mesh!.Shape).Bound);
+            if (px < 0) continue;
             if (mr.color.a < 0.999f) { seeThrough.Add(mr); continue; }
-            opaque[n] = mr;
+            opaque[n] = new Placed(mr, model, px);
             depth[n] = Vector3.DistanceSquared(Handedness.Point(mr.transform.position), eye);
             n++;
         }
         // Nearest first: hidden pixels then fail the depth test before they are shaded.
         Array.Sort(depth, opaque, 0, n);
-        // Lit opaque meshes go in one batch, nearest first; the few unlit ones after it, one by one.
+        // Lit opaque meshes go in one batch, nearest first, each at the detail its size on screen
+        // asks for; the few unlit ones after it, one by one.
         unlit.Clear();
         for (int i = 0; i < n; i++)
         {
-            var mr = opaque[i];
+            ref readonly var at = ref opaque[i];
+            var mr = at.Renderer;
             if (mr.unlit) { unlit.Add(mr); continue; }
-            batch.Add(meshes.Geometry(mr.mesh!.Shape), Handedness.Model(mr.transform.localToWorldMatrix), QuadPainter.ToRaylib(mr.color), shader.Shader);
+            batch.Add(meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
         batch.Draw(shader.Shader);
@@ -99,6 +110,7 @@ public sealed class WorldPainter : IDisposable
     }
 
     public void Dispose() => batch.Dispose();
+
 
     void DrawMesh(MeshRenderer mr)
     {
