@@ -44,6 +44,7 @@ public sealed class Renderer : IDisposable
     public bool ShaderReady => shader.IsValid;
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
+    internal TextPainter Text => text;
 
     /// <summary>Textures held now: pictures, icons and glyph atlases.</summary>
     public int LiveTextures => sprites.LiveCount + fonts.TextureCount;
