@@ -164,12 +164,15 @@ public sealed class FontSet : IDisposable
     {
         var bold = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
         var regular = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? bold;
+        // The two faces (glyphs and outlines) rasterise side by side: neither reads the other.
+        var regularRaster = regular == bold ? null : Task.Run(() => Raster.Of(regular));
+        var boldRaster = Raster.Of(bold);
         return new Prepared
         {
             BoldPath = bold,
             RegularPath = regular,
-            Bold = Raster.Of(bold),
-            Regular = regular == bold ? null : Raster.Of(regular),
+            Bold = boldRaster,
+            Regular = regularRaster?.GetAwaiter().GetResult(),
         };
     }
 

@@ -36,17 +36,37 @@ public static class OutlineAtlas
     /// <summary>A glyph's box in the atlas, in texels.</summary>
     public readonly record struct Box(int X, int Y, int Width, int Height);
 
-    static readonly (float X, float Y)[] Offsets = MakeOffsets();
-
-    static (float, float)[] MakeOffsets()
+    /// <summary>
+    /// The eight copies' offsets split into whole texels and constant bilinear weights: every texel
+    /// of the layer reads the copy at the same fraction of a texel.
+    /// </summary>
+    readonly struct Tap
     {
-        var o = new (float, float)[8];
+        public readonly int Dx, Dy;
+        public readonly float W00, W10, W01, W11;
+
+        public Tap(float ox, float oy)
+        {
+            // The copy moved by the offset shows, here, the coverage the offset's length back.
+            float x = -ox, y = -oy;
+            Dx = (int)MathF.Floor(x);
+            Dy = (int)MathF.Floor(y);
+            float fx = x - Dx, fy = y - Dy;
+            W00 = (1 - fx) * (1 - fy); W10 = fx * (1 - fy); W01 = (1 - fx) * fy; W11 = fx * fy;
+        }
+    }
+
+    static readonly Tap[] Taps = MakeTaps();
+
+    static Tap[] MakeTaps()
+    {
+        var taps = new Tap[8];
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4;
-            o[k] = (MathF.Cos(a) * Radius, MathF.Sin(a) * Radius);
+            taps[k] = new Tap(MathF.Cos(a) * Radius, MathF.Sin(a) * Radius);
         }
-        return o;
+        return taps;
     }
 
     /// <summary>
@@ -59,47 +79,42 @@ public static class OutlineAtlas
         int layerBytes = width * height * 2;
         int count = Strengths.Length;
         Span<float> keep = stackalloc float[count];
+        // A glyph's coverage with a clear border wide enough for every tap: no bounds to test per read.
+        const int Border = Reach + (int)Radius + 2;
+        float[] cover = Array.Empty<float>();
         for (int b = 0; b < boxes.Length; b++)
         {
             var box = boxes[b];
             if (box.Width <= 0 || box.Height <= 0) continue;
+            int cw = box.Width + 2 * Border, ch = box.Height + 2 * Border;
+            if (cover.Length < cw * ch) cover = new float[cw * ch * 2];
+            Array.Clear(cover, 0, cw * ch);
+            for (int y = 0; y < box.Height; y++)
+                for (int x = 0; x < box.Width; x++)
+                    cover[(y + Border) * cw + x + Border] = atlas[((box.Y + y) * width + box.X + x) * 2 + 1] * (1f / 255f);
+
             int y0 = Math.Max(0, box.Y - Reach), y1 = Math.Min(height, box.Y + box.Height + Reach);
             int x0 = Math.Max(0, box.X - Reach), x1 = Math.Min(width, box.X + box.Width + Reach);
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
                 {
                     keep.Fill(1f);
-                    for (int k = 0; k < Offsets.Length; k++)
+                    int here = (y - box.Y + Border) * cw + x - box.X + Border;
+                    for (int k = 0; k < Taps.Length; k++)
                     {
-                        // The copy moved by the offset shows, here, the coverage the offset's length back.
-                        float a = Sample(atlas, width, box, x - Offsets[k].X, y - Offsets[k].Y);
+                        ref readonly var t = ref Taps[k];
+                        int at = here + t.Dy * cw + t.Dx;
+                        float a = t.W00 * cover[at] + t.W10 * cover[at + 1] + t.W01 * cover[at + cw] + t.W11 * cover[at + cw + 1];
                         if (a <= 0) continue;
                         for (int s = 0; s < count; s++) keep[s] *= 1f - Strengths[s] * a;
                     }
-                    int at = (y * width + x) * 2;
+                    int px = (y * width + x) * 2;
                     for (int s = 0; s < count; s++)
                     {
-                        layers[s * layerBytes + at] = 255;
-                        layers[s * layerBytes + at + 1] = (byte)Math.Clamp((int)((1f - keep[s]) * 255f + 0.5f), 0, 255);
+                        layers[s * layerBytes + px] = 255;
+                        layers[s * layerBytes + px + 1] = (byte)Math.Clamp((int)((1f - keep[s]) * 255f + 0.5f), 0, 255);
                     }
                 }
         }
-    }
-
-    /// <summary>Bilinear coverage at a point between texel centres, nothing outside the box.</summary>
-    static float Sample(ReadOnlySpan<byte> atlas, int width, in Box box, float x, float y)
-    {
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        float c00 = Coverage(atlas, width, box, ix, iy), c10 = Coverage(atlas, width, box, ix + 1, iy);
-        float c01 = Coverage(atlas, width, box, ix, iy + 1), c11 = Coverage(atlas, width, box, ix + 1, iy + 1);
-        float top = c00 + (c10 - c00) * fx, bottom = c01 + (c11 - c01) * fx;
-        return top + (bottom - top) * fy;
-    }
-
-    static float Coverage(ReadOnlySpan<byte> atlas, int width, in Box box, int x, int y)
-    {
-        if (x < box.X || y < box.Y || x >= box.X + box.Width || y >= box.Y + box.Height) return 0;
-        return atlas[(y * width + x) * 2 + 1] * (1f / 255f);
     }
 }
