@@ -90,6 +90,7 @@ public sealed class Renderer : IDisposable
         ui.Clock = clock.Elapsed.TotalSeconds;
         ui.BeginFrame();
         DrawTally.BeginFrame();
+        QuadPainter.BeginFrame();
 
         Raylib.BeginDrawing();
         // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
@@ -206,6 +207,7 @@ public sealed class Renderer : IDisposable
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();
+        QuadPainter.Unload();
         meshes.Dispose();
         shader.Dispose();
     }
