@@ -46,8 +46,8 @@ public class BusyFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
         engine = new GameEngine();
+        BenchData.Use();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -10);

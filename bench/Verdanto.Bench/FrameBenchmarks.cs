@@ -5,7 +5,7 @@ using Verdanto.Game;
 
 namespace Verdanto.Bench;
 
-/// <summary>A temporary data directory, so benchmarks never touch the player's save.</summary>
+/// <summary>A temporary data directory, so benchmarks never touch the player's save (the engine's: make the engine first).</summary>
 static class BenchData
 {
     public static string Use()
@@ -28,8 +28,8 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
         engine = new GameEngine();
+        BenchData.Use();
         VerdantoGame.Start(engine);
         for (int i = 0; i < 120; i++) engine.Step(1f / 60); // past start-up
     }
@@ -66,8 +66,8 @@ public class CopyBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
         engine = new GameEngine();
+        BenchData.Use();
         template = GameObject.Template("Carrot");
         var body = template.AddComponent<VeggieBody>();
         template.AddComponent<MeshRenderer>().mesh = Mesh.Cube;
@@ -122,8 +122,8 @@ public class SceneBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BenchData.Use();
         engine = new GameEngine();
+        BenchData.Use();
         VerdantoGame.Register(engine);
     }
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Verdanto.Game;
+using Verdanto.Engine;
 
 namespace Verdanto.Bench;
 
@@ -17,6 +18,8 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The data directory belongs to an engine.
+        _ = new GameEngine();
         var dir = BenchData.Use();
         var saveDir = Path.Combine(dir, SaveManager.DirectoryName);
         if (Directory.Exists(saveDir)) Directory.Delete(saveDir, true);

@@ -11,8 +11,8 @@ static class StageSetup
 {
     public static GameEngine At(DayStage stage)
     {
-        BenchData.Use();
         var engine = new GameEngine();
+        BenchData.Use();
         VerdantoGame.Configure(new GameOptions { Seed = 7 });
         VerdantoGame.Register(engine);
         engine.LoadSceneNow(VerdantoGame.GameSceneIndex);

@@ -86,8 +86,13 @@ public sealed unsafe class QuadBatch : IDisposable
             // Full: what the frame gathered goes out, and the arrays start over under it.
             Flush();
             vertices = indexCount = sentVertices = sentIndices = 0;
+            DrawTally.Flushed();
         }
-        else if (runs == MaxRuns && runTexture[runs - 1] != texture) Flush();
+        else if (runs == MaxRuns && runTexture[runs - 1] != texture)
+        {
+            Flush();
+            DrawTally.Flushed();
+        }
         if (runs == 0 || runTexture[runs - 1] != texture)
         {
             runTexture[runs] = texture;
