@@ -60,6 +60,11 @@ public class OutlineTests
         Skip.If(!window.Renderer!.SystemFont, "the window has no TrueType font, so no outline layers");
         var (old, oldVertices) = Draw(eightWay: true);
         var (now, vertices) = Draw(eightWay: false);
+        if (Environment.GetEnvironmentVariable("VERDANTO_SHOTS") is { } shots)
+        {
+            old.SavePng(Path.Combine(shots, "outline-eightway.png"));
+            now.SavePng(Path.Combine(shots, "outline-layers.png"));
+        }
 
         // Nine quads a letter before, two now (the 18-unit row keeps the eight-way outline).
         Assert.True(vertices < oldVertices * 0.4, $"{vertices} vertices against {oldVertices} drawn eight-way");

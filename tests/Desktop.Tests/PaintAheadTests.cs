@@ -185,7 +185,7 @@ public class FontAheadTests
         try
         {
             Assert.Equal((direct.BaseSize, direct.GlyphCount), (ahead.BaseSize, ahead.GlyphCount));
-            Assert.Equal(FontSet.Raster.Padding, ahead.GlyphPadding);
+            Assert.Equal(FontSet.Raster.OutlinedPadding, ahead.GlyphPadding);
             Assert.Equal(rows * (1 + OutlineAtlas.Strengths.Length), ahead.Texture.Height);
             Assert.Equal((PixelFormat.UncompressedGrayAlpha, PixelFormat.UncompressedGrayAlpha), (mine.Format, theirs.Format));
             var a = new ReadOnlySpan<byte>(mine.Data, mine.Width * mine.Height * 2);

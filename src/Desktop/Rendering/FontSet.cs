@@ -36,7 +36,7 @@ public sealed class FontSet : IDisposable
     Raster? regularAhead;
 
     /// <summary>The regular face loads the first time a text asks for it; most of the kitchen's words are bold.</summary>
-    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath, TakeRegularRaster());
+    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath, TakeRegularRaster(), outlines: false);
     public string? BoldPath { get; private set; }
     public bool UsesSystemFont => Bold.Owned;
 
@@ -67,16 +67,21 @@ public sealed class FontSet : IDisposable
         /// <summary>Rows of the glyph atlas; the outline layers follow it in <see cref="Atlas"/>.</summary>
         public int GlyphRows;
 
+        /// <summary>Texels round every glyph of this atlas.</summary>
+        public int Padding;
+
         /// <summary>
-        /// Texels round every glyph: its outline's reach, its filter's texel, and one clear texel, so
-        /// neither a glyph's outline nor the quad that draws it meets a neighbour's (raylib's own is 4).
+        /// Texels round every glyph of an atlas with outlines: the outline's reach, its filter's texel,
+        /// and one clear texel, so neither a glyph's outline nor the quad that draws it meets a
+        /// neighbour's. Without outlines, raylib's own 4.
         /// </summary>
-        public const int Padding = OutlineAtlas.Reach + 2;
+        public const int OutlinedPadding = OutlineAtlas.Reach + 2, PlainPadding = 4;
 
         /// <summary>Texels round a glyph's box the quad of its outline takes in.</summary>
         public const int OutlineMargin = OutlineAtlas.Reach + 1;
 
-        public static Raster? Of(string? path)
+        /// <summary>A face's glyphs, with the outline layers under them when <paramref name="outlines"/> is set.</summary>
+        public static Raster? Of(string? path, bool outlines = true)
         {
             if (path is null || !File.Exists(path)) return null;
             byte[] file;
@@ -89,9 +94,14 @@ public sealed class FontSet : IDisposable
                 var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, codepoints, cps.Length, FontType.Default);
                 if (glyphs is null) return null;
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
-                int rows = atlas.Height;
-                return new Raster { Glyphs = glyphs, Count = cps.Length, Recs = recs, Atlas = WithOutlines(atlas, recs, cps.Length), GlyphRows = rows };
+                int padding = outlines ? OutlinedPadding : PlainPadding;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, padding, 0);
+                var raster = new Raster { Glyphs = glyphs, Count = cps.Length, Recs = recs, Atlas = atlas, Padding = padding };
+                // An atlas that could not be made uploads as no texture, and the face falls back to raylib's font.
+                if (!outlines || atlas.Data is null) return raster;
+                raster.GlyphRows = atlas.Height;
+                raster.Atlas = WithOutlines(atlas, recs, cps.Length);
+                return raster;
             }
         }
 
@@ -164,8 +174,9 @@ public sealed class FontSet : IDisposable
     {
         var bold = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
         var regular = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? bold;
-        // The two faces (glyphs and outlines) rasterise side by side: neither reads the other.
-        var regularRaster = regular == bold ? null : Task.Run(() => Raster.Of(regular));
+        // The two faces rasterise side by side: neither reads the other. Outlined words are bold:
+        // the regular face (a link, typed addresses) goes without outline layers and keeps a small texture.
+        var regularRaster = regular == bold ? null : Task.Run(() => Raster.Of(regular, outlines: false));
         var boldRaster = Raster.Of(bold);
         return new Prepared
         {
@@ -198,11 +209,11 @@ public sealed class FontSet : IDisposable
         return r;
     }
 
-    static Face LoadFace(string? path, Raster? raster)
+    static Face LoadFace(string? path, Raster? raster, bool outlines = true)
     {
         var face = new Face();
         // Without a raster made ahead, the face is rasterised here, the same way.
-        raster ??= Raster.Of(path);
+        raster ??= Raster.Of(path, outlines);
         if (raster is not null)
         {
             int rows = raster.GlyphRows;

@@ -56,13 +56,14 @@ public sealed class Renderer : IDisposable
         public required FontSet.Prepared Fonts { get; init; }
         public required Mipmaps SoftDot { get; init; }
 
-        /// <summary>CPU only: may run on any thread, before or while the window opens.</summary>
-        public static Preparation Make() => new()
+        /// <summary>CPU only: may run on any thread, before or while the window opens. The fonts (glyphs and outlines) go alongside the rest.</summary>
+        public static Preparation Make()
         {
-            Meshes = MeshLibrary.BuildAll(),
-            Fonts = FontSet.Prepare(),
-            SoftDot = SpriteTextures.PaintSoftDot(),
-        };
+            var fonts = Task.Run(FontSet.Prepare);
+            var meshes = MeshLibrary.BuildAll();
+            var softDot = SpriteTextures.PaintSoftDot();
+            return new() { Meshes = meshes, Fonts = fonts.GetAwaiter().GetResult(), SoftDot = softDot };
+        }
     }
 
     public Renderer(Preparation? ahead = null)
