@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Verdanto.Game;
+using Verdanto.Engine;
 
 namespace Verdanto.Bench;
 

@@ -158,7 +158,7 @@ public class PaintAheadTests
     }
 }
 
-/// <summary>Fonts rasterised before the window opens load the same glyphs as raylib's own loader.</summary>
+/// <summary>Fonts rasterised before the window opens have raylib's own glyphs, with their outlines under them.</summary>
 [Collection("Window")]
 public class FontAheadTests
 {
@@ -166,7 +166,7 @@ public class FontAheadTests
     public FontAheadTests(WindowFixture window) => this.window = window;
 
     [SkippableFact]
-    public unsafe void A_face_rasterised_ahead_matches_one_loaded_in_place()
+    public unsafe void A_face_rasterised_ahead_has_the_glyphs_of_raylibs_loader_with_room_for_their_outlines()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
         var path = FontSet.Locate("DejaVu Sans:bold") ?? FontSet.Locate("sans-serif:bold");
@@ -174,24 +174,44 @@ public class FontAheadTests
 
         var raster = FontSet.Raster.Of(path);
         Assert.NotNull(raster);
-        var ahead = raster!.Upload();
+        int rows = raster!.GlyphRows;
+        var ahead = raster.Upload();
         var cps = ahead.GlyphCount;
         var codepoints = new int[cps];
         for (int i = 0; i < cps; i++) codepoints[i] = ahead.Glyphs[i].Value;
         var direct = Raylib.LoadFontEx(path!, FontSet.LoadSize, codepoints, codepoints.Length);
+        var mine = Raylib.LoadImageFromTexture(ahead.Texture);
+        var theirs = Raylib.LoadImageFromTexture(direct.Texture);
         try
         {
-            Assert.Equal((direct.BaseSize, direct.GlyphCount, direct.GlyphPadding), (ahead.BaseSize, ahead.GlyphCount, ahead.GlyphPadding));
-            Assert.Equal((direct.Texture.Width, direct.Texture.Height, direct.Texture.Format), (ahead.Texture.Width, ahead.Texture.Height, ahead.Texture.Format));
+            Assert.Equal((direct.BaseSize, direct.GlyphCount), (ahead.BaseSize, ahead.GlyphCount));
+            Assert.Equal(FontSet.Raster.OutlinedPadding, ahead.GlyphPadding);
+            Assert.Equal(rows * (1 + OutlineAtlas.Strengths.Length), ahead.Texture.Height);
+            Assert.Equal((PixelFormat.UncompressedGrayAlpha, PixelFormat.UncompressedGrayAlpha), (mine.Format, theirs.Format));
+            var a = new ReadOnlySpan<byte>(mine.Data, mine.Width * mine.Height * 2);
+            var b = new ReadOnlySpan<byte>(theirs.Data, theirs.Width * theirs.Height * 2);
+            int pad = ahead.GlyphPadding;
             for (int i = 0; i < cps; i++)
             {
-                Assert.Equal(direct.Recs[i], ahead.Recs[i]);
-                var (d, a) = (direct.Glyphs[i], ahead.Glyphs[i]);
-                Assert.Equal((d.Value, d.OffsetX, d.OffsetY, d.AdvanceX), (a.Value, a.OffsetX, a.OffsetY, a.AdvanceX));
+                var (d, g) = (direct.Glyphs[i], ahead.Glyphs[i]);
+                Assert.Equal((d.Value, d.OffsetX, d.OffsetY, d.AdvanceX), (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX));
+                var (rd, ra) = (direct.Recs[i], ahead.Recs[i]);
+                Assert.Equal((rd.Width, rd.Height), (ra.Width, ra.Height));
+                // The glyph's texels, and clear texels all round as far as the outline's quad reaches.
+                for (int y = -pad; y < ra.Height + pad; y++)
+                    for (int x = -pad; x < ra.Width + pad; x++)
+                    {
+                        bool inside = x >= 0 && y >= 0 && x < ra.Width && y < ra.Height;
+                        byte coverage = a[(((int)ra.Y + y) * mine.Width + (int)ra.X + x) * 2 + 1];
+                        byte expected = inside ? b[(((int)rd.Y + y) * theirs.Width + (int)rd.X + x) * 2 + 1] : (byte)0;
+                        if (coverage != expected) Assert.Fail($"glyph {g.Value} at ({x}, {y}): {coverage}, raylib's {expected}");
+                    }
             }
         }
         finally
         {
+            Raylib.UnloadImage(mine);
+            Raylib.UnloadImage(theirs);
             Raylib.UnloadFont(direct);
             Raylib.UnloadFont(ahead);
         }

@@ -2,8 +2,8 @@ namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
 /// What a frame sent to the GPU: draw calls, vertices and the interface's pixel fill. The painters
-/// add to it as they emit; the batch counts a new draw whenever its picture or primitive changes
-/// or it is flushed, as raylib's batch does. One window and one GL context per process, so one tally.
+/// add to it as they emit; a batch counts a new draw whenever its picture or primitive changes
+/// or it is flushed, as the interface's batch sends them. One window and one GL context per process, so one tally.
 /// </summary>
 public static class DrawTally
 {
@@ -44,9 +44,6 @@ public static class DrawTally
         }
         Vertices += vertexCount;
     }
-
-    /// <summary>One more vertex of a batch already counted as a draw (a triangle fan's).</summary>
-    public static void Vertex() => Vertices++;
 
     /// <summary>The batch was sent: the next batched vertex starts a new draw.</summary>
     public static void Flushed()

@@ -6,7 +6,8 @@ namespace Verdanto.Desktop.Rendering;
 /// <summary>
 /// The kitchen's lettering: a bold and a regular TrueType face found through fontconfig, loaded at
 /// 64 px with bilinear filtering; raylib's own font stands in when the system has none.
-/// Glyph lookups are an array, so drawing text never marshals a string.
+/// Glyph lookups are an array, so drawing text never marshals a string. A TrueType face's texture
+/// holds its glyph atlas on top and, under it, the atlas's outlines (see <see cref="OutlineAtlas"/>).
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -18,6 +19,13 @@ public sealed class FontSet : IDisposable
         public bool Owned;
         public int[] IndexOf = Array.Empty<int>();
         public int Fallback;
+        /// <summary>Rows of the glyph atlas at the top of the texture; each outline layer below is as tall. 0: no outlines.</summary>
+        public int GlyphRows;
+
+        public bool HasOutlines => GlyphRows > 0;
+
+        /// <summary>Texels round a glyph's box its quad takes in: the glyph's filter, and no neighbour.</summary>
+        public int GlyphMargin => Math.Min(Font.GlyphPadding, 4);
 
         public int Glyph(int codepoint) => (uint)codepoint < (uint)IndexOf.Length && IndexOf[codepoint] >= 0 ? IndexOf[codepoint] : Fallback;
     }
@@ -28,7 +36,7 @@ public sealed class FontSet : IDisposable
     Raster? regularAhead;
 
     /// <summary>The regular face loads the first time a text asks for it; most of the kitchen's words are bold.</summary>
-    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath, TakeRegularRaster());
+    public Face Regular => regular ??= regularPath == BoldPath ? Bold : LoadFace(regularPath, TakeRegularRaster(), outlines: false);
     public string? BoldPath { get; private set; }
     public bool UsesSystemFont => Bold.Owned;
 
@@ -47,7 +55,8 @@ public sealed class FontSet : IDisposable
 
     /// <summary>
     /// A face's glyphs rendered on the CPU and packed into an atlas image, waiting for its texture:
-    /// exactly what raylib's own loader makes before it uploads.
+    /// raylib's own glyphs and packing, with room round each glyph for its outline, and the outline
+    /// layers painted under the glyphs.
     /// </summary>
     public sealed unsafe class Raster
     {
@@ -55,11 +64,24 @@ public sealed class FontSet : IDisposable
         public int Count;
         public Rectangle* Recs;
         public Raylib_cs.Image Atlas;
+        /// <summary>Rows of the glyph atlas; the outline layers follow it in <see cref="Atlas"/>.</summary>
+        public int GlyphRows;
 
-        /// <summary>raylib's padding round every glyph of a TrueType atlas.</summary>
-        public const int Padding = 4;
+        /// <summary>Texels round every glyph of this atlas.</summary>
+        public int Padding;
 
-        public static Raster? Of(string? path)
+        /// <summary>
+        /// Texels round every glyph of an atlas with outlines: the outline's reach, its filter's texel,
+        /// and one clear texel, so neither a glyph's outline nor the quad that draws it meets a
+        /// neighbour's. Without outlines, raylib's own 4.
+        /// </summary>
+        public const int OutlinedPadding = OutlineAtlas.Reach + 2, PlainPadding = 4;
+
+        /// <summary>Texels round a glyph's box the quad of its outline takes in.</summary>
+        public const int OutlineMargin = OutlineAtlas.Reach + 1;
+
+        /// <summary>A face's glyphs, with the outline layers under them when <paramref name="outlines"/> is set.</summary>
+        public static Raster? Of(string? path, bool outlines = true)
         {
             if (path is null || !File.Exists(path)) return null;
             byte[] file;
@@ -72,9 +94,41 @@ public sealed class FontSet : IDisposable
                 var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, codepoints, cps.Length, FontType.Default);
                 if (glyphs is null) return null;
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
-                return new Raster { Glyphs = glyphs, Count = cps.Length, Recs = recs, Atlas = atlas };
+                int padding = outlines ? OutlinedPadding : PlainPadding;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, padding, 0);
+                var raster = new Raster { Glyphs = glyphs, Count = cps.Length, Recs = recs, Atlas = atlas, Padding = padding };
+                // An atlas that could not be made uploads as no texture, and the face falls back to raylib's font.
+                if (!outlines || atlas.Data is null) return raster;
+                raster.GlyphRows = atlas.Height;
+                raster.Atlas = WithOutlines(atlas, recs, cps.Length);
+                return raster;
             }
+        }
+
+        /// <summary>The gray-and-alpha atlas with its outline layers under it, in one image raylib can free; the atlas given is let go.</summary>
+        static Raylib_cs.Image WithOutlines(Raylib_cs.Image atlas, Rectangle* recs, int count)
+        {
+            int w = atlas.Width, h = atlas.Height, layers = OutlineAtlas.Strengths.Length;
+            int layerBytes = w * h * 2;
+            var image = new Raylib_cs.Image
+            {
+                Width = w,
+                Height = h * (1 + layers),
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+                Data = Raylib.MemAlloc((uint)(layerBytes * (1 + layers))),
+            };
+            var all = new Span<byte>(image.Data, layerBytes * (1 + layers));
+            var glyphs = new ReadOnlySpan<byte>(atlas.Data, layerBytes);
+            glyphs.CopyTo(all);
+            // Clear texels are white with no coverage, as the glyph atlas's are.
+            var under = all[layerBytes..];
+            for (int i = 0; i < under.Length; i += 2) { under[i] = 255; under[i + 1] = 0; }
+            var boxes = new OutlineAtlas.Box[count];
+            for (int i = 0; i < count; i++) boxes[i] = new((int)recs[i].X, (int)recs[i].Y, (int)recs[i].Width, (int)recs[i].Height);
+            OutlineAtlas.Paint(glyphs, w, h, boxes, under);
+            Raylib.UnloadImage(atlas);
+            return image;
         }
 
         /// <summary>The font with its atlas on the GPU; the atlas image is let go.</summary>
@@ -120,12 +174,16 @@ public sealed class FontSet : IDisposable
     {
         var bold = Locate("DejaVu Sans:bold") ?? Locate("sans-serif:bold");
         var regular = Locate("DejaVu Sans") ?? Locate("sans-serif") ?? bold;
+        // The two faces rasterise side by side: neither reads the other. Outlined words are bold:
+        // the regular face (a link, typed addresses) goes without outline layers and keeps a small texture.
+        var regularRaster = regular == bold ? null : Task.Run(() => Raster.Of(regular, outlines: false));
+        var boldRaster = Raster.Of(bold);
         return new Prepared
         {
             BoldPath = bold,
             RegularPath = regular,
-            Bold = Raster.Of(bold),
-            Regular = regular == bold ? null : Raster.Of(regular),
+            Bold = boldRaster,
+            Regular = regularRaster?.GetAwaiter().GetResult(),
         };
     }
 
@@ -151,24 +209,17 @@ public sealed class FontSet : IDisposable
         return r;
     }
 
-    static Face LoadFace(string? path, Raster? raster)
+    static Face LoadFace(string? path, Raster? raster, bool outlines = true)
     {
         var face = new Face();
+        // Without a raster made ahead, the face is rasterised here, the same way.
+        raster ??= Raster.Of(path, outlines);
         if (raster is not null)
         {
+            int rows = raster.GlyphRows;
             var font = raster.Upload();
-            if (font.Texture.Id != 0) { face.Font = font; face.Owned = true; }
+            if (font.Texture.Id != 0) { face.Font = font; face.Owned = true; face.GlyphRows = rows; }
             else Raylib.UnloadFont(font);
-        }
-        else if (path is not null && File.Exists(path))
-        {
-            var cps = Codepoints();
-            var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.BaseSize > 0)
-            {
-                face.Font = font;
-                face.Owned = true;
-            }
         }
         if (!face.Owned) face.Font = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);

@@ -5,10 +5,10 @@ using EColor = Verdanto.Engine.Color;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
-/// Emits textured quads and triangles through raylib's batch. Geometry is given in a flat local
-/// space (x right, y up) and carried by <see cref="Transform"/> to the target: window pixels for the
-/// interface, raylib's world for canvases and text standing in the scene.
-/// Texture coordinates follow raylib: v = 0 is the top row of the picture.
+/// Emits textured quads and triangles into the interface's own batch (<see cref="QuadBatch"/>).
+/// Geometry is given in a flat local space (x right, y up) and carried by <see cref="Transform"/>
+/// to the target: window pixels for the interface, raylib's world for canvases and text standing
+/// in the scene. Texture coordinates follow raylib: v = 0 is the top row of the picture.
 /// </summary>
 public sealed class QuadPainter
 {
@@ -18,17 +18,38 @@ public sealed class QuadPainter
     /// <summary>Whether <see cref="Transform"/> lands in window pixels, so what is drawn counts as interface fill.</summary>
     public bool OnScreen;
 
+    /// <summary>One window and one GL context per process, so one batch, shared with the world's billboards.</summary>
+    static QuadBatch? batch;
+
     readonly Vector2[] triangle = new Vector2[3];
     int triangleCorner;
+    uint triangleTexture;
 
-    /// <summary>Sends what is batched so far (before a change of state that the batch does not carry).</summary>
+    /// <summary>Sends what is batched so far (before a change of state that the batch does not carry): raylib's own batch, then ours.</summary>
     public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        batch?.Flush();
         DrawTally.Flushed();
     }
 
-    public void Init() => WhiteTexture = Rlgl.GetTextureIdDefault();
+    public void Init()
+    {
+        WhiteTexture = Rlgl.GetTextureIdDefault();
+        if (batch is not null) return;
+        batch = new QuadBatch();
+        batch.Load();
+    }
+
+    /// <summary>A new frame: the batch's arrays fill from the start again.</summary>
+    public static void BeginFrame() => batch?.BeginFrame();
+
+    /// <summary>Lets go of the batch's GPU buffers (the window is closing).</summary>
+    public static void Unload()
+    {
+        batch?.Dispose();
+        batch = null;
+    }
 
     public static Matrix4x4 From2D(in Matrix3x2 m) => new(
         m.M11, m.M12, 0, 0,
@@ -39,19 +60,15 @@ public sealed class QuadPainter
     /// <summary>An axis-aligned quad from (x0, y0) bottom-left to (x1, y1) top-right, with its picture rectangle.</summary>
     public void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in EColor color)
     {
-        if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        DrawTally.Batched(texture, (int)DrawMode.Quads, 4);
+        if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f || batch is null) return;
         if (OnScreen) DrawTally.Fill((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        int first = batch.Reserve(texture, 4, 6);
         Rgba(color);
-        Vertex(x0, y1, u0, vTop);
-        Vertex(x0, y0, u0, vBottom);
-        Vertex(x1, y0, u1, vBottom);
-        Vertex(x1, y1, u1, vTop);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.Vertex(Place(x0, y1), u0, vTop);
+        batch.Vertex(Place(x0, y0), u0, vBottom);
+        batch.Vertex(Place(x1, y0), u1, vBottom);
+        batch.Vertex(Place(x1, y1), u1, vTop);
+        batch.QuadIndices(first);
     }
 
     /// <summary>The same quad cut to a clipping rectangle, its picture cut to match.</summary>
@@ -66,25 +83,25 @@ public sealed class QuadPainter
         Quad(texture, nx0, ny0, nx1, ny1, a0, b1, a1, b0, color);
     }
 
+    /// <summary>Starts triangles (three corners each, in turn) drawn with a picture and a colour.</summary>
     public void BeginTriangles(uint texture, in EColor color)
     {
-        DrawTally.Batched(texture, (int)DrawMode.Triangles, 0);
         triangleCorner = 0;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        // A change of draw mode starts a new draw call on the default texture: set it again.
-        Rlgl.SetTexture(texture);
+        triangleTexture = texture;
         Rgba(color);
     }
 
     public void TriangleVertex(float x, float y, float u, float v)
     {
-        DrawTally.Vertex();
-        var p = Vertex(x, y, u, v);
-        if (!OnScreen) return;
-        triangle[triangleCorner++] = p;
+        if (batch is null) return;
+        // A triangle's corners stay together: room for all three is made at its first.
+        if (triangleCorner == 0) batch.TriangleIndices(batch.Reserve(triangleTexture, 3, 3));
+        var p = Place(x, y);
+        batch.Vertex(p, u, v);
+        triangle[triangleCorner++] = new Vector2(p.X, p.Y);
         if (triangleCorner < 3) return;
         triangleCorner = 0;
+        if (!OnScreen) return;
         var a = triangle[1] - triangle[0];
         var b = triangle[2] - triangle[0];
         DrawTally.Fill(MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f);
@@ -97,32 +114,20 @@ public sealed class QuadPainter
         TriangleVertex(x, y, 0.5f, 0.5f);
     }
 
-    public void EndTriangles()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public void EndTriangles() => triangleCorner = 0;
 
     /// <summary>A quad in raylib's world given by its centre and two half-axes (billboards and particles).</summary>
     public static void WorldQuad(uint texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, in EColor color, bool flipX = false)
     {
-        if (color.a <= 0.002f) return;
+        if (color.a <= 0.002f || batch is null) return;
         float ul = flipX ? 1 : 0, ur = flipX ? 0 : 1;
-        Rlgl.CheckRenderBatchLimit(4);
-        DrawTally.Batched(texture, (int)DrawMode.Quads, 4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        int first = batch.Reserve(texture, 4, 6);
         Rgba(color);
-        var a = centre - halfRight + halfUp;
-        var b = centre - halfRight - halfUp;
-        var c = centre + halfRight - halfUp;
-        var d = centre + halfRight + halfUp;
-        Rlgl.TexCoord2f(ul, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(ul, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(ur, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(ur, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.Vertex(centre - halfRight + halfUp, ul, 0);
+        batch.Vertex(centre - halfRight - halfUp, ul, 1);
+        batch.Vertex(centre + halfRight - halfUp, ur, 1);
+        batch.Vertex(centre + halfRight + halfUp, ur, 0);
+        batch.QuadIndices(first);
     }
 
     /// <summary>A quad in the flat local space given by its centre and two half-axes (turning particles on the interface).</summary>
@@ -136,15 +141,9 @@ public sealed class QuadPainter
         WorldQuad(texture, c, r, u, color);
     }
 
-    Vector2 Vertex(float x, float y, float u, float v)
-    {
-        var p = Vector3.Transform(new Vector3(x, y, 0), Transform);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector3 Place(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), Transform);
 
-    static void Rgba(in EColor c) => Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    static void Rgba(in EColor c) => batch?.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
     public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

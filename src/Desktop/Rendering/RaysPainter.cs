@@ -26,7 +26,6 @@ public sealed class RaysPainter
         float cx = r.center.X, cy = r.center.Y, radius = MathF.Min(r.width, r.height) / 2;
         var rim = tint.WithAlpha(0);
         float share = MathF.Tau / Rays, half = share * Width / 2;
-        Raylib_cs.Rlgl.CheckRenderBatchLimit(Rays * 3);
         quads.BeginTriangles(quads.WhiteTexture, tint);
         for (int k = 0; k < Rays; k++)
         {

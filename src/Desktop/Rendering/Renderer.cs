@@ -44,6 +44,7 @@ public sealed class Renderer : IDisposable
     public bool ShaderReady => shader.IsValid;
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
+    internal TextPainter Text => text;
 
     /// <summary>Textures held now: pictures, icons and glyph atlases.</summary>
     public int LiveTextures => sprites.LiveCount + fonts.TextureCount;
@@ -55,13 +56,14 @@ public sealed class Renderer : IDisposable
         public required FontSet.Prepared Fonts { get; init; }
         public required Mipmaps SoftDot { get; init; }
 
-        /// <summary>CPU only: may run on any thread, before or while the window opens.</summary>
-        public static Preparation Make() => new()
+        /// <summary>CPU only: may run on any thread, before or while the window opens. The fonts (glyphs and outlines) go alongside the rest.</summary>
+        public static Preparation Make()
         {
-            Meshes = MeshLibrary.BuildAll(),
-            Fonts = FontSet.Prepare(),
-            SoftDot = SpriteTextures.PaintSoftDot(),
-        };
+            var fonts = Task.Run(FontSet.Prepare);
+            var meshes = MeshLibrary.BuildAll();
+            var softDot = SpriteTextures.PaintSoftDot();
+            return new() { Meshes = meshes, Fonts = fonts.GetAwaiter().GetResult(), SoftDot = softDot };
+        }
     }
 
     public Renderer(Preparation? ahead = null)
@@ -91,6 +93,7 @@ public sealed class Renderer : IDisposable
         ui.Clock = clock.Elapsed.TotalSeconds;
         ui.BeginFrame();
         DrawTally.BeginFrame();
+        QuadPainter.BeginFrame();
 
         Raylib.BeginDrawing();
         // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
@@ -211,6 +214,7 @@ public sealed class Renderer : IDisposable
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();
+        QuadPainter.Unload();
         meshes.Dispose();
         shader.Dispose();
     }

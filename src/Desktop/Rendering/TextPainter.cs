@@ -5,13 +5,20 @@ namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
 /// Draws a Text as glyph quads straight from the font atlas, line by line where its layout puts
-/// them, with an optional outline behind. Works on the characters themselves, so nothing is
-/// allocated or marshalled per frame.
+/// them, with an optional outline behind: one quad per letter from the face's outline layer, or,
+/// for letters too small for it and opacities without a layer, the letters laid eight times round
+/// a circle. Works on the characters themselves, so nothing is allocated or marshalled per frame.
 /// </summary>
 public sealed class TextPainter
 {
     readonly QuadPainter quads;
     readonly FontSet fonts;
+
+    /// <summary>Every outline drawn the eight-way, as before the outline layers (to compare the two looks).</summary>
+    internal bool EightWayOutlines;
+
+    /// <summary>The outline layer a pass draws from, or -1 for the letters themselves.</summary>
+    int layer = -1;
 
     public TextPainter(QuadPainter quads, FontSet fonts)
     {
@@ -32,12 +39,23 @@ public sealed class TextPainter
         float scale = layout.FontSize / face.Font.BaseSize;
         if (tx.OutlineColor() is { } o && o.a > 0)
         {
-            var oc = o.WithAlpha(o.a * color.a);
-            float d = MathF.Max(1f, layout.FontSize * 0.06f);
-            for (int k = 0; k < 8; k++)
+            int painted = face.HasOutlines && !EightWayOutlines && OutlineAtlas.Fits(layout.FontSize) ? OutlineAtlas.LayerOf(o.a) : -1;
+            if (painted >= 0)
             {
-                float a = k * MathF.PI / 4;
-                Lines(tx.text, layout, face, box, scale, MathF.Cos(a) * d, MathF.Sin(a) * d, oc);
+                // The layer holds the outline's own opacity; the text's fade comes on top.
+                layer = painted;
+                Lines(tx.text, layout, face, box, scale, 0, 0, o.WithAlpha(color.a));
+                layer = -1;
+            }
+            else
+            {
+                var oc = o.WithAlpha(o.a * color.a);
+                float d = MathF.Max(1f, layout.FontSize * OutlineAtlas.Share);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    Lines(tx.text, layout, face, box, scale, MathF.Cos(a) * d, MathF.Sin(a) * d, oc);
+                }
             }
         }
         Lines(tx.text, layout, face, box, scale, 0, 0, color);
@@ -92,12 +110,15 @@ public sealed class TextPainter
         var rec = font.Recs[g];
         if (cp != ' ' && rec.Width > 0)
         {
-            float pad = font.GlyphPadding, tw = font.Texture.Width, th = font.Texture.Height;
+            float pad = layer < 0 ? face.GlyphMargin : FontSet.Raster.OutlineMargin;
+            float tw = font.Texture.Width, th = font.Texture.Height;
+            // Outline layers lie under the glyph atlas, each as tall as it, glyphs in the same places.
+            float recY = rec.Y + (layer + 1) * face.GlyphRows;
             float gx0 = x + (info.OffsetX - pad) * scale;
             float gyTop = yTop - (info.OffsetY - pad) * scale;
             float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
             quads.Quad(font.Texture.Id, gx0, gyTop - gh, gx0 + gw, gyTop,
-                (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, color);
+                (rec.X - pad) / tw, (recY - pad) / th, (rec.X + rec.Width + pad) / tw, (recY + rec.Height + pad) / th, color);
         }
         return x + Advance(face, cp) * scale;
     }

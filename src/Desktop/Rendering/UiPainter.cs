@@ -234,7 +234,6 @@ public sealed class UiPainter
         }
         fanAngles[n++] = end;
 
-        Rlgl_Check(n * 3);
         quads.BeginTriangles(tex, color);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -244,8 +243,6 @@ public sealed class UiPainter
         }
         quads.EndTriangles();
     }
-
-    static void Rlgl_Check(int vertices) => Raylib_cs.Rlgl.CheckRenderBatchLimit(vertices);
 
     void Edge(Rect r, float degrees)
     {

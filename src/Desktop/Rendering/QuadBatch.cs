@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The interface's vertices (quads and triangles, in window pixels or raylib's world) gathered in
+/// arrays made once, and sent as one draw per run of one picture. raylib's own batch takes every
+/// vertex attribute through a call of its own, a dozen calls a quad; here a flush is four buffer
+/// updates and a draw per run. Vertices only pile up within a frame, so a flush never rewrites
+/// what an earlier flush of the frame is still drawing from. Drawn with raylib's default shader,
+/// the matrices and the GL state current at the flush, as raylib's batch is.
+/// </summary>
+public sealed unsafe class QuadBatch : IDisposable
+{
+    /// <summary>Vertices a frame gathers before the batch starts over (16-bit indices).</summary>
+    public const int Capacity = 16384;
+    public const int IndexCapacity = Capacity / 4 * 6;
+    const int MaxRuns = 1024;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    readonly float[] positions = new float[Capacity * 3];
+    readonly float[] texcoords = new float[Capacity * 2];
+    readonly byte[] colors = new byte[Capacity * 4];
+    readonly ushort[] indices = new ushort[IndexCapacity];
+    readonly uint[] runTexture = new uint[MaxRuns];
+    readonly int[] runFirst = new int[MaxRuns];
+    readonly int[] runCount = new int[MaxRuns];
+
+    int vertices, indexCount, runs;
+    /// <summary>Where the part of the arrays not yet on the GPU starts.</summary>
+    int sentVertices, sentIndices;
+    byte r = 255, g = 255, b = 255, a = 255;
+
+    uint vao, positionBuffer, texcoordBuffer, colorBuffer, indexBuffer;
+
+    /// <summary>Vertices gathered this frame (sent or waiting).</summary>
+    public int VertexCount => vertices;
+
+    /// <summary>Runs waiting for the next flush.</summary>
+    public int PendingRuns => runs;
+
+    public void Load()
+    {
+        var locs = Rlgl.GetShaderLocsDefault();
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        positionBuffer = Rlgl.LoadVertexBuffer(null, Capacity * 3 * sizeof(float), true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false);
+        texcoordBuffer = Rlgl.LoadVertexBuffer(null, Capacity * 2 * sizeof(float), true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false);
+        colorBuffer = Rlgl.LoadVertexBuffer(null, Capacity * 4, true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true);
+        indexBuffer = Rlgl.LoadVertexBufferElement(null, IndexCapacity * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    static void Attribute(int location, int size, int type, bool normalized)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    /// <summary>A new frame: the arrays fill from the start again (the last frame's draws are done with them).</summary>
+    public void BeginFrame()
+    {
+        vertices = indexCount = runs = 0;
+        sentVertices = sentIndices = 0;
+    }
+
+    public void Color(byte red, byte green, byte blue, byte alpha)
+    {
+        r = red; g = green; b = blue; a = alpha;
+    }
+
+    /// <summary>
+    /// Makes room for a shape of this many vertices and indices drawn with a picture: a new run
+    /// when the picture changes, everything sent first when the arrays are full. Returns the first
+    /// vertex's number.
+    /// </summary>
+    public int Reserve(uint texture, int vertexCount, int indexCountNeeded)
+    {
+        if (vertices + vertexCount > Capacity || indexCount + indexCountNeeded > IndexCapacity)
+        {
+            // Full: what the frame gathered goes out, and the arrays start over under it.
+            Flush();
+            vertices = indexCount = sentVertices = sentIndices = 0;
+            DrawTally.Flushed();
+        }
+        else if (runs == MaxRuns && runTexture[runs - 1] != texture)
+        {
+            Flush();
+            DrawTally.Flushed();
+        }
+        if (runs == 0 || runTexture[runs - 1] != texture)
+        {
+            runTexture[runs] = texture;
+            runFirst[runs] = indexCount;
+            runCount[runs] = 0;
+            runs++;
+        }
+        DrawTally.Batched(texture, (int)DrawMode.Triangles, vertexCount);
+        return vertices;
+    }
+
+    public void Vertex(Vector3 p, float u, float v)
+    {
+        int i = vertices++;
+        positions[i * 3] = p.X; positions[i * 3 + 1] = p.Y; positions[i * 3 + 2] = p.Z;
+        texcoords[i * 2] = u; texcoords[i * 2 + 1] = v;
+        colors[i * 4] = r; colors[i * 4 + 1] = g; colors[i * 4 + 2] = b; colors[i * 4 + 3] = a;
+    }
+
+    /// <summary>Two triangles over four corners given in turn round the quad (as raylib's batch splits a quad).</summary>
+    public void QuadIndices(int first)
+    {
+        var at = indexCount;
+        indices[at] = (ushort)first; indices[at + 1] = (ushort)(first + 1); indices[at + 2] = (ushort)(first + 2);
+        indices[at + 3] = (ushort)first; indices[at + 4] = (ushort)(first + 2); indices[at + 5] = (ushort)(first + 3);
+        indexCount += 6;
+        runCount[runs - 1] += 6;
+    }
+
+    public void TriangleIndices(int first)
+    {
+        var at = indexCount;
+        indices[at] = (ushort)first; indices[at + 1] = (ushort)(first + 1); indices[at + 2] = (ushort)(first + 2);
+        indexCount += 3;
+        runCount[runs - 1] += 3;
+    }
+
+    /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
+    public void Flush()
+    {
+        if (runs == 0) return;
+        int nv = vertices - sentVertices, ni = indexCount - sentIndices;
+        // The index buffer is bound through the vertex array: update it with ours bound.
+        Rlgl.EnableVertexArray(vao);
+        if (nv > 0)
+        {
+            fixed (float* p = &positions[sentVertices * 3]) Rlgl.UpdateVertexBuffer(positionBuffer, p, nv * 3 * sizeof(float), sentVertices * 3 * sizeof(float));
+            fixed (float* t = &texcoords[sentVertices * 2]) Rlgl.UpdateVertexBuffer(texcoordBuffer, t, nv * 2 * sizeof(float), sentVertices * 2 * sizeof(float));
+            fixed (byte* c = &colors[sentVertices * 4]) Rlgl.UpdateVertexBuffer(colorBuffer, c, nv * 4, sentVertices * 4);
+        }
+        if (ni > 0)
+            fixed (ushort* ip = &indices[sentIndices]) Rlgl.UpdateVertexBufferElements(indexBuffer, ip, ni * sizeof(ushort), sentIndices * sizeof(ushort));
+
+        uint shader = Rlgl.GetShaderIdDefault();
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < runs; i++)
+        {
+            if (runCount[i] == 0) continue;
+            Rlgl.EnableTexture(runTexture[i]);
+            Rlgl.DrawVertexArrayElements(runFirst[i], runCount[i], null);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        runs = 0;
+        sentVertices = vertices;
+        sentIndices = indexCount;
+    }
+
+    public void Dispose()
+    {
+        if (vao == 0) return;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(positionBuffer);
+        Rlgl.UnloadVertexBuffer(texcoordBuffer);
+        Rlgl.UnloadVertexBuffer(colorBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
+        vao = 0;
+    }
+}
