@@ -52,18 +52,21 @@ public class SpiceBottle : Component
     public const float HandleSpinPeriod = 2f;
     public const int HandleSpinRepeats = 999;
 
-    Sequence? pour;
+    /// <summary>The pour of a liquid bottle, run again at every trip out; ending is set while a pour that ran its time sends the bottle home.</summary>
+    RepeatingSequence? pour;
+    bool pourEnding;
     /// <summary>The trips' completion calls, made once for every trip out and home (a copy makes its own as it wakes).</summary>
     Action? arrivedOut, arrivedHome;
 
     static VerdantoGameManager? GM => VerdantoGameManager.Instance;
 
     /// <summary>Whether the bottle's pour is running now.</summary>
-    public bool Pouring => pour is { IsRunning: true };
+    public bool Pouring => pour is { IsRunning: true } && !pourEnding;
 
     protected override void Awake()
     {
         WrongDressingCount = 0;
+        pour = new RepeatingSequence(this, Countdown);
         arrivedOut = SweeterAnimationFinished;
         arrivedHome = Reset;
     }
@@ -114,11 +117,7 @@ public class SpiceBottle : Component
         if (dragObject is not null) dragObject.enabled = false;
         // A pour still running would send the bottle home a second time and free the lock while
         // another bottle is out; going home ends it.
-        if (pour is not null)
-        {
-            StopSequence(pour);
-            pour = null;
-        }
+        if (!pourEnding) pour?.Stop();
         if (SweeterInitialPos is not null)
         {
             Tweens.Kill(transform);
@@ -147,7 +146,7 @@ public class SpiceBottle : Component
         {
             LiquidVFX?.Play();
             if (HasSparkleEffect && SparkleEffect is not null && !SparkleEffect.isPlaying) SparkleEffect.Play();
-            pour = StartSequence(Countdown());
+            (pour ??= new RepeatingSequence(this, Countdown)).Start();
         }
     }
 
@@ -187,15 +186,20 @@ public class SpiceBottle : Component
     /// <summary>The pour of a liquid bottle: six seconds, then home.</summary>
     IEnumerator Countdown()
     {
-        float progress = 0;
-        while (progress <= 1)
+        while (true)
         {
-            yield return null;
-            progress += Time.deltaTime / PourTime;
+            float progress = 0;
+            while (progress <= 1)
+            {
+                yield return null;
+                progress += Time.deltaTime / PourTime;
+            }
+            LiquidVFX?.Stop();
+            pourEnding = true;
+            try { ReturnSweeter(); }
+            finally { pourEnding = false; }
+            yield return Wait.NextStart;
         }
-        LiquidVFX?.Stop();
-        pour = null;
-        ReturnSweeter();
     }
 
     void RotateHandle()
