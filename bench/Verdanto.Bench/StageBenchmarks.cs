@@ -84,7 +84,14 @@ public class StageCpuBenchmark
     }
 
     [Benchmark]
-    public int GatherMeshes()
+    public int GatherMeshes() => Gather(bySize: true);
+
+    /// <summary>The same gathering with every mesh at its standard build and none left out, for comparison.</summary>
+    [Benchmark]
+    public int GatherMeshesStandard() => Gather(bySize: false);
+
+    /// <summary>The lit opaque meshes into the batch, as the world painter gathers them.</summary>
+    int Gather(bool bySize)
     {
         batch.Clear();
         var meshes = scene.Meshes;
@@ -95,26 +102,14 @@ public class StageCpuBenchmark
             var c = mr.color;
             var shape = shapes[(int)mr.mesh!.Shape];
             var model = Handedness.Model(mr.transform.localToWorldMatrix);
-            float px = frustum.RadiusPixels(model, shape.Bound);
-            if (px < 0) continue;
-            batch.Add(shape.For(px), model, QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
-        }
-        return batch.VertexCount;
-    }
-
-    /// <summary>The same gathering with every mesh at its standard build and none left out, for comparison.</summary>
-    [Benchmark]
-    public int GatherMeshesStandard()
-    {
-        batch.Clear();
-        var meshes = scene.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var mr = meshes[i];
-            if (mr.unlit || mr.color.a < 0.999f) continue;
-            var c = mr.color;
-            batch.Add(shapes[(int)mr.mesh!.Shape].Standard, Handedness.Model(mr.transform.localToWorldMatrix),
-                QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
+            var build = shape.Standard;
+            if (bySize)
+            {
+                float px = frustum.RadiusPixels(model, shape.Bound);
+                if (px < 0) continue;
+                build = shape.For(px);
+            }
+            batch.Add(build, model, QuadPainter.ToByte(c.r), QuadPainter.ToByte(c.g), QuadPainter.ToByte(c.b), 255);
         }
         return batch.VertexCount;
     }
