@@ -30,6 +30,7 @@ public sealed class Renderer : IDisposable
     readonly KitchenCache kitchen = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     int framesDrawn, coverCanvas;
+    bool coveredLastFrame;
 
     /// <summary>The 9:16 area of the window the game draws into; the host sets it every frame.</summary>
     public Viewport Viewport { get; set; } = Viewport.Fit(540, 960);
@@ -106,7 +107,10 @@ public sealed class Renderer : IDisposable
         var sky = cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255);
         var canvases = engine.View.CanvasesInDrawOrder();
         var cover = cam is not null ? KitchenCache.FindCover(canvases, out coverCanvas) : null;
-        bool covered = cover is not null;
+        // The frame a cover first shows is the one its screen wakes in: the kitchen is drawn as usual then,
+        // and its picture is taken in the next frame, so the two costs never meet in one frame.
+        bool covered = cover is not null && coveredLastFrame;
+        coveredLastFrame = cover is not null;
         // A cover with nothing under it but the kitchen goes into the kitchen's picture: one full-screen layer less a frame.
         ui.Skip = covered && !KitchenCache.AnythingUnder(canvases, coverCanvas, cover!) ? cover : null;
         EColor? painted = ui.Skip is { } skip ? skip.color.WithAlpha(skip.EffectiveAlpha()) : null;
