@@ -128,7 +128,7 @@ public class KitchenCoverTests
             case "a layer in a faded group": root.AddComponent<CanvasGroup>().alpha = 0.5f; break;
         }
         engine.Step(1 / 60f);
-        Assert.Equal(covered, KitchenCache.IsCovered(engine.View.CanvasesInDrawOrder()));
+        Assert.Equal(covered, KitchenCache.FindCover(engine.View.CanvasesInDrawOrder(), out _) is not null);
     }
 }
 

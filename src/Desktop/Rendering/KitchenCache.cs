@@ -23,9 +23,6 @@ public sealed class KitchenCache : IDisposable
     EColor painted;
     bool hasPainted;
 
-    /// <summary>Whether a full-screen plain layer at least <see cref="CoverAlpha"/> opaque hangs at the top of a screen canvas.</summary>
-    public static bool IsCovered(IReadOnlyList<Canvas> canvases) => FindCover(canvases, out _) is not null;
-
     /// <summary>
     /// The full-screen plain layer at least <see cref="CoverAlpha"/> opaque that hangs at the top of a
     /// screen canvas, if any, and the index of its canvas in draw order.
