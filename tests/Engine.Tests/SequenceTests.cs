@@ -374,6 +374,40 @@ public class RepeatingSequenceTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_sequence_waits_for_a_pass_it_started_and_goes_on_the_frame_the_pass_ends()
+    {
+        var shake = NewRepeating();
+        IEnumerator Caller()
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                yield return shake.Start();
+                marks.Add($"caller@{Time.frameCount}");
+            }
+        }
+        owner.StartSequence(Caller());
+        Frames(8);
+        Assert.Equal(new[] { "1:begin@0", "1:end@2", "caller@2", "1:begin@2", "1:end@4", "caller@4" }, marks);
+        Assert.Equal(1, routines);
+    }
+
+    [Fact]
+    public void Waiting_for_its_passes_allocates_nothing()
+    {
+        var shake = new RepeatingSequence(owner, Quietly);
+        IEnumerator Caller()
+        {
+            while (true) yield return shake.Start();
+        }
+        owner.StartSequence(Caller());
+        Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shake.IsRunning);
+    }
+
     static IEnumerator Quietly()
     {
         while (true)

@@ -72,8 +72,8 @@ public sealed class RepeatingSequence : ICopiedWithTemplate
         }
     }
 
-    /// <summary>Starts a pass (at once, as a new sequence starts).</summary>
-    public void Start()
+    /// <summary>Starts a pass (at once, as a new sequence starts); a sequence can wait for the pass by yielding what this returns.</summary>
+    public Sequence Start()
     {
         var runner = World.Current.Sequences;
         for (int i = 0; i < runs.Count; i++)
@@ -82,10 +82,11 @@ public sealed class RepeatingSequence : ICopiedWithTemplate
             if (!s.stopped || s.stepping) continue;
             if (!s.atRest && !goesOnWhereStopped) s.routine = make();
             runner.Restart(s);
-            return;
+            return s;
         }
         var fresh = runner.Start(owner, make());
         runs.Add(fresh);
+        return fresh;
     }
 
     /// <summary>Stops every pass under way.</summary>

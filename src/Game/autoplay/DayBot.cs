@@ -23,7 +23,35 @@ public sealed class DayBot : Component
     /// <summary>What the bot is doing, for the log and the screen.</summary>
     public string Stage { get; private set; } = "";
 
-    protected override void Start() => StartSequence(Play());
+    // Everything the bot waits on is made once, here, and reused every day: each wait reads the
+    // bot's fields, and each step it takes more than once is a pass of a repeating sequence, so a
+    // day of play makes nothing new (the frames it plays are measured like a player's).
+    static readonly WaitUntil orderShown = new(static () => GM is not null && Shown("StartButton"));
+    static readonly WaitUntil shopShown = new(static () => Shown("ShopManager"));
+    static readonly WaitUntil pickupOver = new(static () => Shown("FinishNextButton") || Shown("TimeOutCanvas"));
+    static readonly WaitUntil moreTimeOffered = new(static () => GameObject.Find("PickupNoThanksButtons") is { } no && no.transform.localScale.X > 0.99f);
+    static readonly WaitUntil serveShown = new(static () => Shown("ServeButton"));
+    static readonly WaitUntil verdictsShown = new(static () => Shown("ThanksButton") && GameObject.Find("EvaluationNoThanksButtons")!.transform.localScale.X > 0.99f);
+    static readonly WaitUntil spicesWelcome = new(static () => GM is { CanAddSpices: true });
+    static readonly WaitUntil adFinished = new(static () => Shown("AdFinished"));
+    WaitUntil juiceAtLine = null!, bottleArrived = null!;
+    RepeatingSequence tapping = null!, adWatching = null!;
+    PickupWalk pickup = null!;
+    /// <summary>Where the next tap presses.</summary>
+    Vector2 tapAt;
+    JuiceGameManager? machine;
+    SpiceBottle? bottle;
+    readonly List<SpiceBottle> bottles = new(16);
+
+    protected override void Start()
+    {
+        juiceAtLine = new WaitUntil(() => machine is null || machine.JuiceLevel >= machine.FillScale || Shown("JuiceOutcome"));
+        bottleArrived = new WaitUntil(() => bottle is null || bottle.arrived);
+        tapping = new RepeatingSequence(this, Taps);
+        adWatching = new RepeatingSequence(this, AdWatches);
+        pickup = new PickupWalk(this);
+        StartSequence(Play());
+    }
 
     static VerdantoGameManager? GM => VerdantoGameManager.Instance is { IsDestroyed: false } gm ? gm : null;
 
@@ -31,14 +59,14 @@ public sealed class DayBot : Component
     {
         while (DaysToPlay <= 0 || DaysPlayed < DaysToPlay)
         {
-            yield return Wait.Until(() => GM is not null && Shown("StartButton"));
-            Enter("order");
+            yield return orderShown;
+            Enter(BotStage.Order);
             yield return Wait.Seconds(1.2f);
             if (CanAffordDecoration())
             {
-                Enter("shop");
+                Enter(BotStage.Shop);
                 yield return Tap("StoreIcon");
-                yield return Wait.Until(() => Shown("ShopManager"));
+                yield return shopShown;
                 yield return Wait.Seconds(1f);
                 var shop = GameObject.Find("ShopManager")!.GetComponent<ShopManager>()!;
                 for (int i = 0; i < shop.DecorationsItems.Count; i++)
@@ -49,18 +77,18 @@ public sealed class DayBot : Component
                 }
                 yield return Wait.Seconds(1.5f);
                 yield return Tap("BackButton");
-                yield return Wait.Until(() => GM is not null && Shown("StartButton"));
-                Enter("order");
+                yield return orderShown;
+                Enter(BotStage.Order);
                 yield return Wait.Seconds(1f);
             }
             yield return Tap("StartButton");
 
-            Enter("pickup");
+            Enter(BotStage.Pickup);
             yield return Wait.Seconds(1.5f);
             var gm = GM!;
             var recipe = gm.OrderManager!.GeneratedRecipe!;
-            yield return PickupWalk.Play(recipe);
-            yield return Wait.Until(() => Shown("FinishNextButton") || Shown("TimeOutCanvas"));
+            yield return pickup.Play(recipe);
+            yield return pickupOver;
             if (Shown("FinishNextButton"))
             {
                 yield return Wait.Seconds(0.8f);
@@ -69,13 +97,35 @@ public sealed class DayBot : Component
             else
             {
                 // Out of time (the game pauses): decline more time once the buttons have grown in.
-                yield return Wait.Until(() => GameObject.Find("PickupNoThanksButtons") is { } no && no.transform.localScale.X > 0.99f);
+                yield return moreTimeOffered;
                 yield return Tap("NoThanks");
             }
 
-            Enter("cutting");
+            Enter(BotStage.Cutting);
             yield return Wait.Seconds(1f);
-            yield return Chop(gm);
+            // Chop: a finger held on the cutting table, lifted while an obstacle passes under the
+            // blade, until every bar is full or the veggies run out.
+            {
+                var knife = GameObject.Find("Knife")?.GetComponent<Knife>();
+                var spot = FreeSpot();
+                bool holding = false;
+                while (!Shown("LemonButton") && !Shown("FailedCanvas"))
+                {
+                    bool danger = knife is null || ObstacleNear(gm, knife.transform.position.X);
+                    if (!danger && !holding)
+                    {
+                        Input.Feed.Press(spot);
+                        holding = true;
+                    }
+                    else if (danger && holding)
+                    {
+                        Input.Feed.Release();
+                        holding = false;
+                    }
+                    yield return null;
+                }
+                if (holding) Input.Feed.Release();
+            }
             yield return Wait.Seconds(1f);
             if (Shown("LemonButton")) yield return Tap("LemonButton");
             else
@@ -84,27 +134,62 @@ public sealed class DayBot : Component
                 yield return Tap("NoThanks");
             }
 
-            Enter("lemon");
+            Enter(BotStage.Lemon);
             yield return Wait.Seconds(1.5f);
-            yield return Squeeze();
+            // Squeeze: a finger held on the juice machine until the juice reaches the line, then lifted.
+            machine = GameObject.Find("JuiceGameManager")?.GetComponent<JuiceGameManager>();
+            if (machine is null) Log.Warning("Autoplay could not find JuiceGameManager");
+            else
+                while (!Shown("JuiceOutcome"))
+                {
+                    Input.Feed.Press(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                    yield return juiceAtLine;
+                    Input.Feed.Release();
+                    yield return Wait.Seconds(0.3f);
+                }
+            machine = null;
             yield return Wait.Seconds(1f);
             yield return Tap("JuiceDoneButton");
 
-            Enter("dressing");
+            Enter(BotStage.Dressing);
             yield return Wait.Seconds(2f);
-            yield return Season(gm, recipe);
-            yield return Wait.Until(() => Shown("ServeButton"));
+            // Season: each bottle whose dressing the recipe asks for goes out, one at a time; a pouring
+            // bottle is sent back after a moment.
+            if (GameObject.Find("DressingStageManager")?.transform.parent is not { } table)
+                Log.Warning("Autoplay could not find the dressing table");
+            else
+            {
+                table.gameObject.GetComponentsInChildren(bottles);
+                foreach (var b in bottles)
+                {
+                    if (Array.IndexOf(recipe.RecipeDressings, b.dressingType) < 0) continue;
+                    bottle = b;
+                    yield return spicesWelcome;
+                    yield return TapWorld(b.transform.TransformPoint(b.GetComponent<BoxCollider>()?.center ?? Vector3.Zero));
+                    yield return bottleArrived;
+                    if (b.HasVFX && b.ReturnButton is { } back)
+                    {
+                        yield return Wait.Seconds(1.5f);
+                        if (back.activeInHierarchy) yield return TapWorld(back.transform.position);
+                    }
+                    yield return spicesWelcome;
+                    yield return Wait.Seconds(0.3f);
+                }
+                bottle = null;
+                bottles.Clear();
+            }
+            yield return serveShown;
             yield return Wait.Seconds(0.5f);
             yield return Tap("ServeButton");
 
-            Enter("evaluation");
-            yield return Wait.Until(() => Shown("ThanksButton") && GameObject.Find("EvaluationNoThanksButtons")!.transform.localScale.X > 0.99f);
+            Enter(BotStage.Evaluation);
+            yield return verdictsShown;
             yield return Wait.Seconds(0.5f);
             if (DaysPlayed % TripleCashEvery == TripleCashEvery - 1)
             {
                 // Every third day the bot claims triple cash by watching the rewarded ad to its end.
                 yield return Tap("TripleCashButton");
-                yield return SitOutAd();
+                yield return adWatching.Start();
             }
             if (!Shown("NextDayButton"))
             {
@@ -112,47 +197,20 @@ public sealed class DayBot : Component
                 if (!Shown("NextDayButton"))
                 {
                     // Every third press shows an interstitial and pays nothing: sit it out, then press again.
-                    yield return SitOutAd();
+                    yield return adWatching.Start();
                     yield return Wait.Seconds(0.5f);
                     yield return Tap("ThanksButton");
                 }
             }
 
-            Enter("donation");
+            Enter(BotStage.Donation);
             yield return Wait.Seconds(5f);
             yield return Tap("NextDayButton");
             DaysPlayed++;
-            Log.Info($"Autoplay finished day {DaysPlayed}");
+            Log.Info("Autoplay finished day ", DaysPlayed);
             yield return null;
         }
         VerdantoGame.Services.Quit!();
-    }
-
-    /// <summary>
-    /// Holds a finger on the cutting table so the knife chops, and lifts it while an obstacle
-    /// passes under the blade, until every bar is full or the veggies run out.
-    /// </summary>
-    static IEnumerator Chop(VerdantoGameManager gm)
-    {
-        var knife = GameObject.Find("Knife")?.GetComponent<Knife>();
-        var spot = FreeSpot();
-        bool holding = false;
-        while (!Shown("LemonButton") && !Shown("FailedCanvas"))
-        {
-            bool danger = knife is null || ObstacleNear(gm, knife.transform.position.X);
-            if (!danger && !holding)
-            {
-                Input.Feed.Press(spot);
-                holding = true;
-            }
-            else if (danger && holding)
-            {
-                Input.Feed.Release();
-                holding = false;
-            }
-            yield return null;
-        }
-        if (holding) Input.Feed.Release();
     }
 
     /// <summary>Whether an obstacle on the conveyor is under the blade, or about to be.</summary>
@@ -187,73 +245,8 @@ public sealed class DayBot : Component
         return new Vector2(Screen.width * 0.5f, Screen.height * 0.45f);
     }
 
-    /// <summary>Holds a finger on the juice machine until the juice reaches the line, then lets go.</summary>
-    static IEnumerator Squeeze()
-    {
-        var machine = GameObject.Find("JuiceGameManager")?.GetComponent<JuiceGameManager>();
-        if (machine is null)
-        {
-            Log.Warning("Autoplay could not find JuiceGameManager");
-            yield break;
-        }
-        while (!Shown("JuiceOutcome"))
-        {
-            Input.Feed.Press(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
-            yield return Wait.Until(() => machine.JuiceLevel >= machine.FillScale || Shown("JuiceOutcome"));
-            Input.Feed.Release();
-            yield return Wait.Seconds(0.3f);
-        }
-    }
-
-    /// <summary>Sends out, one at a time, each bottle whose dressing the recipe asks for; a pouring bottle is returned after a moment.</summary>
-    static IEnumerator Season(VerdantoGameManager gm, Recipe recipe)
-    {
-        var table = GameObject.Find("DressingStageManager")?.transform.parent;
-        if (table is null)
-        {
-            Log.Warning("Autoplay could not find the dressing table");
-            yield break;
-        }
-        foreach (var bottle in table.gameObject.GetComponentsInChildren<SpiceBottle>())
-        {
-            if (Array.IndexOf(recipe.RecipeDressings, bottle.dressingType) < 0) continue;
-            yield return Wait.Until(() => gm.CanAddSpices);
-            yield return TapWorld(bottle.transform.TransformPoint(bottle.GetComponent<BoxCollider>()?.center ?? Vector3.Zero));
-            yield return Wait.Until(() => bottle.arrived);
-            if (bottle.HasVFX && bottle.ReturnButton is { } back)
-            {
-                yield return Wait.Seconds(1.5f);
-                if (back.activeInHierarchy) yield return TapWorld(back.transform.position);
-            }
-            yield return Wait.Until(() => gm.CanAddSpices);
-            yield return Wait.Seconds(0.3f);
-        }
-    }
-
-    /// <summary>Presses and releases the pointer over a point of the stage.</summary>
-    static IEnumerator TapWorld(Vector3 world)
-    {
-        var cam = Camera.main;
-        if (cam is null) yield break;
-        var s = cam.WorldToScreenPoint(world);
-        Input.Feed.Press(new Vector2(s.X, s.Y));
-        yield return null;
-        Input.Feed.Release();
-        yield return null;
-    }
-
     /// <summary>The bot watches a triple-cash ad on every this many days (the third, sixth, ...).</summary>
     public const int TripleCashEvery = 3;
-
-    /// <summary>A full-screen ad that came up is watched to its end and closed; none within half a second: nothing to do.</summary>
-    static IEnumerator SitOutAd()
-    {
-        for (float waited = 0; waited < 0.5f && !Shown("AdCloseButton"); waited += Time.unscaledDeltaTime) yield return null;
-        if (!Shown("AdCloseButton")) yield break;
-        yield return Wait.Until(() => Shown("AdFinished"));
-        yield return Wait.Realtime(0.4f); // the game is suspended under the ad: its clock stands still
-        yield return Tap("AdCloseButton");
-    }
 
     /// <summary>Whether the saved cash buys a decoration not yet bought (the cheapest is 100).</summary>
     static bool CanAffordDecoration()
@@ -267,29 +260,71 @@ public sealed class DayBot : Component
         return false;
     }
 
-    void Enter(string stage)
+    /// <summary>A full-screen ad that came up is watched to its end and closed; none within half a second: nothing to do.</summary>
+    IEnumerator AdWatches()
     {
-        Stage = stage;
-        Log.Info("Autoplay: " + stage);
+        while (true)
+        {
+            for (float waited = 0; waited < 0.5f && !Shown("AdCloseButton"); waited += Time.unscaledDeltaTime) yield return null;
+            if (Shown("AdCloseButton"))
+            {
+                yield return adFinished;
+                yield return Wait.Realtime(0.4f); // the game is suspended under the ad: its clock stands still
+                yield return Tap("AdCloseButton");
+            }
+            yield return Wait.NextStart;
+        }
+    }
+
+    /// <summary>What the bot is doing, with its log line made once.</summary>
+    sealed record BotStage(string Name)
+    {
+        public readonly string Line = "Autoplay: " + Name;
+        public static readonly BotStage Order = new("order"), Shop = new("shop"), Pickup = new("pickup"), Cutting = new("cutting"),
+            Lemon = new("lemon"), Dressing = new("dressing"), Evaluation = new("evaluation"), Donation = new("donation");
+    }
+
+    void Enter(BotStage stage)
+    {
+        Stage = stage.Name;
+        Log.Info(stage.Line);
     }
 
     static bool Shown(string name) => GameObject.Find(name) is not null;
 
-    /// <summary>Presses and releases the pointer over a control's middle.</summary>
-    static IEnumerator Tap(string name)
+    /// <summary>Presses and releases the pointer over a control's middle; a sequence waits for the tap by yielding what this returns.</summary>
+    Sequence? Tap(string name)
     {
         var go = GameObject.Find(name);
         if (go?.rectTransform is not { } rt)
         {
             Log.Warning($"Autoplay could not find {name}");
-            yield break;
+            return null;
         }
         Span<Vector2> corners = stackalloc Vector2[4];
         rt.GetScreenCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Input.Feed.Press(centre);
-        yield return null;
-        Input.Feed.Release();
-        yield return null;
+        tapAt = (corners[0] + corners[2]) / 2;
+        return tapping.Start();
+    }
+
+    /// <summary>Presses and releases the pointer over a point of the stage.</summary>
+    Sequence? TapWorld(Vector3 world)
+    {
+        if (Camera.main is not { } cam) return null;
+        var s = cam.WorldToScreenPoint(world);
+        tapAt = new Vector2(s.X, s.Y);
+        return tapping.Start();
+    }
+
+    IEnumerator Taps()
+    {
+        while (true)
+        {
+            Input.Feed.Press(tapAt);
+            yield return null;
+            Input.Feed.Release();
+            yield return null;
+            yield return Wait.NextStart;
+        }
     }
 }
