@@ -56,6 +56,7 @@ public class DonationManager : Component
     {
         RotateRaysImage();
         PopUpReceipt();
+        NumberWords.Prepare(Target + CountStep);
         StartSequence(SpawnCorotinue());
         StartSequence(UpdateJarText());
     }
@@ -195,13 +196,13 @@ public class DonationManager : Component
         {
             if (running > Target)
             {
-                if (JarText is not null) JarText.text = Target.ToString();
+                if (JarText is not null) JarText.text = NumberWords.Of(Target);
                 break;
             }
             if (running < Saturating.Add(start, earned))
             {
                 running += CountStep;
-                if (JarText is not null) JarText.text = running.ToString();
+                if (JarText is not null) JarText.text = NumberWords.Of(running);
                 yield return CountTick;
                 continue;
             }

@@ -21,12 +21,19 @@ public class TriggerCounter : Component
 
     public void EnableRadialBarCanvas(bool enable) => RadialBarCanvas?.SetActive(enable);
 
-    /// <summary>Starts filling from empty; a fill still running from an earlier entry is dropped so one entry never picks twice.</summary>
+    /// <summary>
+    /// Starts filling from empty; a fill still running from an earlier entry begins again from empty
+    /// (with the step a fresh fill takes at once), so one entry never picks twice and nothing new is made.
+    /// </summary>
     public void StartCounting()
     {
         IsCorotinueStopped = false;
-        filling?.Stop();
-        if (gameObject.activeInHierarchy) (filling ??= new RepeatingSequence(this, Fill)).Start();
+        filling ??= new RepeatingSequence(this, Fill);
+        if (filling.IsRunning)
+        {
+            if (RadialBarImage is not null) RadialBarImage.fillAmount = IcreaseValue;
+        }
+        else if (gameObject.activeInHierarchy) filling.Start();
     }
 
     public void StopCounting() => IsCorotinueStopped = true;
