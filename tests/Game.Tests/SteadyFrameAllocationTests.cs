@@ -95,3 +95,41 @@ public class SteadyFrameAllocationTests
 
 [CollectionDefinition("Alone", DisableParallelization = true)]
 public class AloneCollection { }
+
+/// <summary>The bot at the controls: once its first day has shown it everything, a day it plays makes nothing new in its steady frames.</summary>
+public class BotDayAllocationTests
+{
+    [Fact]
+    public void A_day_the_bot_plays_after_the_first_allocates_nothing_in_the_steady_frames_of_these_stages()
+    {
+        using var w = new GameWorld();
+        VerdantoGame.Configure(new GameOptions { Seed = 1, Autoplay = true, Days = 3 }, w.Services);
+        VerdantoGame.Start(w.Engine);
+        w.Log.Dispose();
+        var bot = GameObject.Find("Autoplay")!.GetComponent<Autoplay.DayBot>()!;
+        var held = new[] { DayStage.Order, DayStage.Pickup, DayStage.Lemon, DayStage.Dressing };
+        var garbage = new long[Enum.GetValues<DayStage>().Length];
+        var steady = new int[garbage.Length];
+        int swaps = w.Engine.View.SceneSwaps;
+        for (int frame = 0; !w.QuitAsked && frame < 60 * 300; frame++)
+        {
+            long made = GameObject.MadeCount, started = GameObject.StartedCount;
+            var before = DayStages.Current();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var stage = DayStages.Current();
+            bool quiet = GameObject.MadeCount == made && GameObject.StartedCount == started && stage == before && w.Engine.View.SceneSwaps == swaps;
+            swaps = w.Engine.View.SceneSwaps;
+            if (bot.DaysPlayed < 1 || !quiet) continue;
+            steady[(int)stage]++;
+            garbage[(int)stage] += bytes;
+        }
+        Assert.True(w.QuitAsked, "the bot never finished its days");
+        foreach (var stage in held)
+        {
+            Assert.True(steady[(int)stage] > 100, $"{stage}: only {steady[(int)stage]} steady frames");
+            Assert.True(garbage[(int)stage] == 0, $"{stage}: {garbage[(int)stage]} bytes over {steady[(int)stage]} steady frames");
+        }
+    }
+}

@@ -11,9 +11,9 @@ sealed class PhysicsWorld
     internal Vector3 gravity = new(0, -9.81f, 0);
     readonly List<Collider> colliders = new(128);
     readonly List<Rigidbody> bodies = new(32);
-    Dictionary<long, (Collider a, Collider b)> touching = new();
-    Dictionary<long, (Collider a, Collider b)> nextTouching = new();
-    readonly List<(Collider a, Collider b)> events = new(16);
+    Dictionary<long, (Collider a, Collider b)> touching = new(256);
+    Dictionary<long, (Collider a, Collider b)> nextTouching = new(256);
+    readonly List<(Collider a, Collider b)> events = new(64);
 
     public int ColliderCount => colliders.Count;
 

@@ -17,23 +17,22 @@ public class TriggerCounter : Component
     /// <summary>The fill, started at every entry to a stand: one routine, run again each time.</summary>
     RepeatingSequence? filling;
 
-    protected override void Awake() => filling = new RepeatingSequence(this, Fill);
+    protected override void Awake() => filling = new RepeatingSequence(this, Fill, goesOnWhereStopped: true);
 
     public void EnableRadialBarCanvas(bool enable) => RadialBarCanvas?.SetActive(enable);
 
     /// <summary>
-    /// Starts filling from empty; a fill still running from an earlier entry begins again from empty
-    /// (with the step a fresh fill takes at once), so one entry never picks twice and nothing new is made.
+    /// Starts filling from empty. A fill still running from an earlier entry begins again from empty
+    /// (with the step a fresh fill takes at once), so one entry never picks twice; a fill cut short
+    /// when the bar was hidden goes on from empty too. Either way nothing new is made.
     /// </summary>
     public void StartCounting()
     {
         IsCorotinueStopped = false;
-        filling ??= new RepeatingSequence(this, Fill);
-        if (filling.IsRunning)
-        {
-            if (RadialBarImage is not null) RadialBarImage.fillAmount = IcreaseValue;
-        }
-        else if (gameObject.activeInHierarchy) filling.Start();
+        filling ??= new RepeatingSequence(this, Fill, goesOnWhereStopped: true);
+        bool running = filling.IsRunning;
+        if (RadialBarImage is not null) RadialBarImage.fillAmount = running ? IcreaseValue : 0;
+        if (!running && gameObject.activeInHierarchy) filling.Start();
     }
 
     public void StopCounting() => IsCorotinueStopped = true;
