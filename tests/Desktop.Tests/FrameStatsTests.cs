@@ -71,6 +71,8 @@ public class StageLineTests
     [InlineData(FrameEvents.FirstUse, "first use")]
     [InlineData(FrameEvents.FirstUse | FrameEvents.Spawn, "spawn")]
     [InlineData(FrameEvents.None, "steady frame")]
+    [InlineData(FrameEvents.Collection, "garbage collection")]
+    [InlineData(FrameEvents.Collection | FrameEvents.TextureMade, "garbage collection")]
     public void The_worst_frame_is_named_by_what_happened_in_it(FrameEvents e, string cause)
     {
         var s = new FrameStats(4) { StageNames = new[] { "cutting" } };
@@ -95,5 +97,21 @@ public class StageLineTests
         census.Begin();
         engine.Step(1 / 60f);
         Assert.False(census.End().Events.HasFlag(FrameEvents.FirstUse));
+    }
+
+    [Fact]
+    public void A_frame_with_a_collection_is_marked_and_still_counts_its_bytes_as_steady()
+    {
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        var census = new FrameCensus(engine.View);
+        census.Begin();
+        GC.Collect(0);
+        var sample = census.End();
+        Assert.True(sample.Events.HasFlag(FrameEvents.Collection));
+        var s = new FrameStats(2) { StageNames = new[] { "lemon" } };
+        s.Record(1, 0, In(0));
+        s.Record(1, 64, In(0, FrameEvents.Collection));
+        Assert.Contains("64 B/steady frame", s.StageLine(0));
     }
 }

@@ -14,6 +14,7 @@ public sealed class FrameCensus
     readonly SceneView scene;
     int swaps, lastStage = -1, stage = -1;
     long made, started, textures;
+    int collections;
 
     public FrameCensus(SceneView scene) => this.scene = scene;
 
@@ -23,6 +24,7 @@ public sealed class FrameCensus
         made = GameObject.MadeCount;
         started = GameObject.StartedCount;
         textures = SpriteTextures.MadeCount;
+        collections = GC.CollectionCount(0);
         stage = -1;
     }
 
@@ -41,6 +43,7 @@ public sealed class FrameCensus
         if (GameObject.StartedCount != started) e |= FrameEvents.FirstUse;
         if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
         if (stage != lastStage) e |= FrameEvents.StageEntered;
+        if (GC.CollectionCount(0) != collections) e |= FrameEvents.Collection;
         lastStage = stage;
         return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels);
     }

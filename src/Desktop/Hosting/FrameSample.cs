@@ -15,6 +15,8 @@ public enum FrameEvents
     Spawn = 8,
     /// <summary>Components ran their Start: the first frame of what was made or loaded before.</summary>
     FirstUse = 16,
+    /// <summary>The runtime collected garbage during the frame (any thread's allocations can set one off).</summary>
+    Collection = 32,
 }
 
 /// <summary>One frame's stage, events and what it sent to the GPU.</summary>

@@ -110,7 +110,8 @@ public sealed class FrameStats
             vertices.Add(s.Vertices);
             fill.Add(s.FillPixels);
             if (worst < 0 || ms[i] > ms[worst]) worst = i;
-            if (s.Events == FrameEvents.None)
+            // A collection is the runtime's doing, not the frame's: such a frame still counts as steady.
+            if ((s.Events & ~FrameEvents.Collection) == FrameEvents.None)
             {
                 steady++;
                 steadyBytes += bytes[i];
@@ -128,6 +129,7 @@ public sealed class FrameStats
     static string Cause(FrameEvents e, string stage) =>
         e.HasFlag(FrameEvents.SceneSwap) ? "scene swap" :
         e.HasFlag(FrameEvents.StageEntered) ? $"first {stage} frame" :
+        e.HasFlag(FrameEvents.Collection) ? "garbage collection" :
         e.HasFlag(FrameEvents.TextureMade) ? "new texture" :
         e.HasFlag(FrameEvents.Spawn) ? "spawn" :
         e.HasFlag(FrameEvents.FirstUse) ? "first use" : "steady frame";
