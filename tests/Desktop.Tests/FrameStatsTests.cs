@@ -105,7 +105,9 @@ public class StageLineTests
         var engine = new GameEngine();
         engine.MakeCurrent();
         var census = new FrameCensus(engine.View);
+        new GameObject("Anything");
         census.Begin();
+        engine.Step(1 / 60f);
         GC.Collect(0);
         var sample = census.End();
         Assert.True(sample.Events.HasFlag(FrameEvents.Collection));
