@@ -7,7 +7,7 @@ namespace Verdanto.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    Dictionary<string, bool> bools = new();
+    Dictionary<string, bool> bools = new(4);
 
     public void SetBool(string name, bool value)
     {

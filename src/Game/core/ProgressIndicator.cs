@@ -51,10 +51,17 @@ public class ProgressIndicator : Component
 
     public void SetVeggieType(VeggieType veggieType) => VeggieType = veggieType;
 
+    /// <summary>Shakes the bar; a chop during a shake shakes it on from that moment, as a second shake over the first would look.</summary>
     public void ShakeProgressBar()
     {
-        if (gameObject.activeInHierarchy) (shake ??= new RepeatingSequence(this, Shake)).Start();
+        if (!gameObject.activeInHierarchy) return;
+        shake ??= new RepeatingSequence(this, Shake);
+        if (shake.IsRunning) shaken = 0;
+        else shake.Start();
     }
+
+    /// <summary>Seconds the shake under way has run.</summary>
+    float shaken;
 
     /// <summary>The bar's shake, started at every chop of a full bar: one routine, run again each time.</summary>
     RepeatingSequence? shake;
@@ -66,12 +73,12 @@ public class ProgressIndicator : Component
         while (true)
         {
             var bar = ProgressBar is not null ? ProgressBar.transform : transform;
-            float elapsed = 0;
+            shaken = 0;
             var noted = bar.localEulerAngles;
             if (SliderFillImage is not null) SliderFillImage.color = new Color(1, 0, 0, 1);
-            while (elapsed < damageTime)
+            while (shaken < damageTime)
             {
-                elapsed += Time.deltaTime;
+                shaken += Time.deltaTime;
                 float r = GameRandom.Value();
                 bar.localEulerAngles = new Vector3(noted.X, noted.Y, noted.Z + r * shakeRange - shakeRange / 2);
                 yield return null;

@@ -70,6 +70,9 @@ public partial class VerdantoGameManager : Component
     {
         if (Instance == null) Instance = this;
         LoadDifficultyLevel();
+        MakeEvaluationSequences();
+        // The day's counters (offer, cash, the jar counting up) write their numbers from words made once.
+        NumberWords.Prepare(DonationManager.Target + DonationManager.CountStep);
     }
 
     protected override void Start()

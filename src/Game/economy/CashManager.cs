@@ -62,11 +62,11 @@ public class CashManager : Component
 
     void SetCashText(int value)
     {
-        if (Text is not null) Text.text = value.ToString();
+        if (Text is not null) Text.text = NumberWords.Of(value);
     }
 
     public void UpdateEarnedCashButtonText(int value)
     {
-        if (EarnCashButtonText is not null) EarnCashButtonText.text = value.ToString();
+        if (EarnCashButtonText is not null) EarnCashButtonText.text = NumberWords.Of(value);
     }
 }

@@ -56,14 +56,13 @@ public class DonationManager : Component
     {
         RotateRaysImage();
         PopUpReceipt();
-        NumberWords.Prepare(Target + CountStep);
         StartSequence(SpawnCorotinue());
         StartSequence(UpdateJarText());
     }
 
     public void UpdateEarnedCashText(int earnedValue)
     {
-        if (EarnedCashValue is not null) EarnedCashValue.text = earnedValue.ToString();
+        if (EarnedCashValue is not null) EarnedCashValue.text = NumberWords.Of(earnedValue);
     }
 
     /// <summary>The coin picture for a jar total, or null to leave it unchanged (below 100).</summary>

@@ -151,18 +151,30 @@ public class UIManager : Component
 
     // ---- no-thanks buttons and the shop -------------------------------------------------
 
+    /// <summary>No-thanks buttons waiting to grow in, and the game time each is due; kept in a list that is reused, so a pop makes nothing new.</summary>
+    readonly List<(GameObject button, double due)> noThanksDue = new(4);
+
     public void PopupNoThanks(GameObject targetButton, float delay)
     {
         Log.Info("PopupNoThanks");
-        StartSequence(PopupNoThanksCorotinue(targetButton, delay));
+        noThanksDue.Add((targetButton, Time.timeAsDouble + delay));
     }
 
-    IEnumerator PopupNoThanksCorotinue(GameObject targetButton, float delay)
+    protected override void Update()
     {
-        yield return Wait.Seconds(delay);
-        Log.Info("PopupNoThanks");
-        Tweens.Scale(targetButton.transform, Vector3.One, NoThanksGrowTime);
+        for (int i = noThanksDue.Count - 1; i >= 0; i--)
+        {
+            var (button, due) = noThanksDue[i];
+            if (Time.timeAsDouble + 1e-6 < due) continue;
+            noThanksDue.RemoveAt(i);
+            if (button.IsDestroyed) continue;
+            Log.Info("PopupNoThanks");
+            Tweens.Scale(button.transform, Vector3.One, NoThanksGrowTime);
+        }
     }
+
+    /// <summary>A button due to grow in while the screens were put away grows no more (as a stopped wait would not).</summary>
+    protected override void OnDisable() => noThanksDue.Clear();
 
     /// <summary>The shop is prepared a part per frame while the day's screens show, so its button only swaps it in.</summary>
     protected override void Start() => SceneManager.PrepareScene(VerdantoGame.ShopSceneIndex);
