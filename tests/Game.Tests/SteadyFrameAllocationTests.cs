@@ -96,18 +96,19 @@ public class SteadyFrameAllocationTests
 [CollectionDefinition("Alone", DisableParallelization = true)]
 public class AloneCollection { }
 
-/// <summary>The bot at the controls: once its first day has shown it everything, a day it plays makes nothing new in its steady frames.</summary>
+/// <summary>The bot at the controls: once its first day has shown it everything, a day it plays (an ad watched on the third) makes nothing new in its steady frames.</summary>
+[Collection("Alone")]
 public class BotDayAllocationTests
 {
     [Fact]
-    public void A_day_the_bot_plays_after_the_first_allocates_nothing_in_the_steady_frames_of_these_stages()
+    public void A_day_the_bot_plays_after_the_first_allocates_nothing_in_the_steady_frames_of_its_stages()
     {
         using var w = new GameWorld();
         VerdantoGame.Configure(new GameOptions { Seed = 1, Autoplay = true, Days = 3 }, w.Services);
         VerdantoGame.Start(w.Engine);
         w.Log.Dispose();
         var bot = GameObject.Find("Autoplay")!.GetComponent<Autoplay.DayBot>()!;
-        var held = new[] { DayStage.Order, DayStage.Pickup, DayStage.Lemon, DayStage.Dressing };
+        var held = new[] { DayStage.Order, DayStage.Pickup, DayStage.Cutting, DayStage.Lemon, DayStage.Dressing, DayStage.Evaluation, DayStage.Donation };
         var garbage = new long[Enum.GetValues<DayStage>().Length];
         var steady = new int[garbage.Length];
         int swaps = w.Engine.View.SceneSwaps;

@@ -13,17 +13,18 @@ interface ICopiedWithTemplate
 public sealed class GameEvent : ICopiedWithTemplate
 {
     readonly List<Action> handlers = new();
-    // The handlers as they stand, rebuilt only when they change, so a press allocates nothing.
-    Action[]? snapshot;
-    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent(); e.handlers.AddRange(handlers); return e; }
-    public void AddListener(Action a) { handlers.Add(a); snapshot = null; }
-    public void RemoveListener(Action a) { if (handlers.Remove(a)) snapshot = null; }
-    public void RemoveAllListeners() { handlers.Clear(); snapshot = null; }
+    // The handlers as they stand, taken when they change (as controls are built), so a press, the first
+    // one included, allocates nothing.
+    Action[] snapshot = Array.Empty<Action>();
+    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent(); e.handlers.AddRange(handlers); e.snapshot = e.handlers.ToArray(); return e; }
+    public void AddListener(Action a) { handlers.Add(a); snapshot = handlers.ToArray(); }
+    public void RemoveListener(Action a) { if (handlers.Remove(a)) snapshot = handlers.ToArray(); }
+    public void RemoveAllListeners() { handlers.Clear(); snapshot = Array.Empty<Action>(); }
     public int ListenerCount => handlers.Count;
 
     public void Invoke()
     {
-        var copy = snapshot ??= handlers.ToArray();
+        var copy = snapshot;
         foreach (var h in copy)
         {
             try { h(); }
@@ -35,16 +36,16 @@ public sealed class GameEvent : ICopiedWithTemplate
 public sealed class GameEvent<T> : ICopiedWithTemplate
 {
     readonly List<Action<T>> handlers = new();
-    Action<T>[]? snapshot;
-    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent<T>(); e.handlers.AddRange(handlers); return e; }
-    public void AddListener(Action<T> a) { handlers.Add(a); snapshot = null; }
-    public void RemoveListener(Action<T> a) { if (handlers.Remove(a)) snapshot = null; }
-    public void RemoveAllListeners() { handlers.Clear(); snapshot = null; }
+    Action<T>[] snapshot = Array.Empty<Action<T>>();
+    object ICopiedWithTemplate.CopyForTemplate() { var e = new GameEvent<T>(); e.handlers.AddRange(handlers); e.snapshot = e.handlers.ToArray(); return e; }
+    public void AddListener(Action<T> a) { handlers.Add(a); snapshot = handlers.ToArray(); }
+    public void RemoveListener(Action<T> a) { if (handlers.Remove(a)) snapshot = handlers.ToArray(); }
+    public void RemoveAllListeners() { handlers.Clear(); snapshot = Array.Empty<Action<T>>(); }
     public int ListenerCount => handlers.Count;
 
     public void Invoke(T value)
     {
-        var copy = snapshot ??= handlers.ToArray();
+        var copy = snapshot;
         foreach (var h in copy)
         {
             try { h(value); }

@@ -83,7 +83,7 @@ public sealed class LocalAdNetwork : IAdMediation
     }
 
     readonly List<LocalAdUnit> units = new();
-    readonly Queue<PendingEvent> pending = new();
+    readonly Queue<PendingEvent> pending = new(16);
     LocalAdScreens? screens;
     LocalAdUnit? showing;
     bool initializing;

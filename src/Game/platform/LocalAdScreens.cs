@@ -100,6 +100,7 @@ public sealed class LocalAdScreens
     {
         length = remaining = Math.Max(0.01f, seconds);
         shownSecond = -1;
+        countdownWords.Prepare((int)MathF.Ceiling(remaining), unit.GrantsReward);
         headline.text = Headlines[shows++ % Headlines.Length];
         formatLabel.text = unit.Format switch
         {
@@ -146,7 +147,33 @@ public sealed class LocalAdScreens
         int second = (int)MathF.Ceiling(remaining);
         if (second == shownSecond) return;
         shownSecond = second;
-        countdown.text = rewarded ? $"Reward in {second} s" : $"Ad ends in {second} s";
+        countdown.text = countdownWords.Of(second, rewarded);
+    }
+
+    readonly CountdownWords countdownWords = new();
+
+    /// <summary>The countdown's lines, made as the ad opens: the seconds tick down without making a string each.</summary>
+    sealed class CountdownWords
+    {
+        string[] reward = Array.Empty<string>(), ends = Array.Empty<string>();
+
+        public void Prepare(int seconds, bool rewarded)
+        {
+            ref var words = ref rewarded ? ref reward : ref ends;
+            if (seconds < words.Length || seconds > 600) return;
+            var more = new string[seconds + 1];
+            Array.Copy(words, more, words.Length);
+            for (int s = words.Length; s <= seconds; s++) more[s] = Line(s, rewarded);
+            words = more;
+        }
+
+        public string Of(int second, bool rewarded)
+        {
+            var words = rewarded ? reward : ends;
+            return second >= 0 && second < words.Length ? words[second] : Line(second, rewarded);
+        }
+
+        static string Line(int second, bool rewarded) => rewarded ? $"Reward in {second} s" : $"Ad ends in {second} s";
     }
 
     // ---- banner and medium rectangle ---------------------------------------------------------
