@@ -113,25 +113,25 @@ public partial class VerdantoGameManager
                 if (DishesPopupPosition is not null) Tweens.Move(dish.transform, DishesPopupPosition.position, 0.4f);
                 var e = dish.transform.eulerAngles;
                 tilts[i] = Tweens.Rotate(dish.transform, new Vector3(16, e.Y, e.Z), 0.4f);
-        }
-        yield return Wait.Seconds(0.4f);
-        // Sequences resume before tweens step, so the tilt's last step is still due this frame:
-        // finish it now, or the shake below notes (and later restores) a dish short of its tilt.
-        foreach (var tilt in tilts) tilt.Kill(complete: true);
-        if (Fader is not null) Tweens.Fade(Fader, 0.5f, 0.5f);
-        if (YellowRays is not null)
-        {
-            Tweens.Fade(YellowRays, 1f, 0.5f);
-            Tweens.Spin(YellowRays.transform, Vector3.UnitZ, 360f, 8f).SetLoops(-1, LoopType.Restart);
-        }
-        if (FirstDish is not null) (firstDishShake ??= new RepeatingSequence(this, () => Shake(() => FirstDish, 1f, 5f))).Start();
-        if (SecondDish is not null) (secondDishShake ??= new RepeatingSequence(this, () => Shake(() => SecondDish, 1f, 5f))).Start();
-        yield return Wait.Seconds(1f);
-        if (FirstDish is not null && FirstDishSplitPosition is not null) Tweens.Move(FirstDish.transform, FirstDishSplitPosition.position, 0.8f);
-        if (SecondDish is not null && SecondDishSplitPosition is not null) Tweens.Move(SecondDish.transform, SecondDishSplitPosition.position, 0.8f);
-        yield return Wait.Seconds(0.3f);
-        VfxManager?.ConfettiBlastRainbow?.Play();
-        yield return Wait.NextStart;
+            }
+            yield return Wait.Seconds(0.4f);
+            // Sequences resume before tweens step, so the tilt's last step is still due this frame:
+            // finish it now, or the shake below notes (and later restores) a dish short of its tilt.
+            foreach (var tilt in tilts) tilt.Kill(complete: true);
+            if (Fader is not null) Tweens.Fade(Fader, 0.5f, 0.5f);
+            if (YellowRays is not null)
+            {
+                Tweens.Fade(YellowRays, 1f, 0.5f);
+                Tweens.Spin(YellowRays.transform, Vector3.UnitZ, 360f, 8f).SetLoops(-1, LoopType.Restart);
+            }
+            if (FirstDish is not null) (firstDishShake ??= new RepeatingSequence(this, () => Shake(() => FirstDish, 1f, 5f))).Start();
+            if (SecondDish is not null) (secondDishShake ??= new RepeatingSequence(this, () => Shake(() => SecondDish, 1f, 5f))).Start();
+            yield return Wait.Seconds(1f);
+            if (FirstDish is not null && FirstDishSplitPosition is not null) Tweens.Move(FirstDish.transform, FirstDishSplitPosition.position, 0.8f);
+            if (SecondDish is not null && SecondDishSplitPosition is not null) Tweens.Move(SecondDish.transform, SecondDishSplitPosition.position, 0.8f);
+            yield return Wait.Seconds(0.3f);
+            VfxManager?.ConfettiBlastRainbow?.Play();
+            yield return Wait.NextStart;
         }
     }
 
