@@ -84,4 +84,34 @@ public class QuadBatchTests
         Assert.True(Near(ring, new Color(0.5f, 0.5f, 0), 6), $"between green and blue {ring}");
         Assert.True(draws >= 3, $"{draws} draws for three runs of pictures");
     }
+
+    [SkippableFact]
+    public void Cards_in_a_row_share_a_draw_per_picture_and_what_lies_on_top_still_shows_on_top()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = new GameEngine();
+        var root = Scene();
+        var dot = new Sprite("batch-test-card-dot", SpriteShape.Circle, Color.white);
+        // Four cards, each a plain panel, a dot on it and a plain tag over the dot: given in that
+        // order they are twelve runs, in three draws they show the same.
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 150 + i * 250;
+            Square(root, new Vector2(x, 900), 200, Color.red);
+            Square(root, new Vector2(x, 900), 160, Color.green, dot);
+            Square(root, new Vector2(x, 900), 40, Color.blue);
+        }
+        var f = window.Render(engine);
+        int draws = DrawTally.Draws;
+
+        for (int i = 0; i < 4; i++)
+        {
+            // Canvas units are half a pixel; rows count from the top of the frame.
+            int px = (150 + i * 250) / 2, py = 960 - 1 - 900 / 2;
+            Assert.True(Near(f.Pixel(px, py), Color.blue), $"card {i}: the tag shows {f.Pixel(px, py)}");
+            Assert.True(Near(f.Pixel(px + 25, py), Color.green), $"card {i}: the dot shows {f.Pixel(px + 25, py)}");
+            Assert.True(Near(f.Pixel(px + 45, py + 45), Color.red), $"card {i}: the panel's corner shows {f.Pixel(px + 45, py + 45)}");
+        }
+        Assert.True(draws <= 3, $"{draws} draws for four cards of three pictures");
+    }
 }

@@ -2,8 +2,8 @@ namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
 /// What a frame sent to the GPU: draw calls, vertices and the interface's pixel fill. The painters
-/// add to it as they emit; a batch counts a new draw whenever its picture or primitive changes
-/// or it is flushed, as the interface's batch sends them. One window and one GL context per process, so one tally.
+/// add to it as they emit; raylib's batch counts a new draw whenever its picture or primitive
+/// changes or it is flushed; the interface's batch counts the runs it sends. One window and one GL context per process, so one tally.
 /// </summary>
 public static class DrawTally
 {
@@ -42,6 +42,13 @@ public static class DrawTally
             batchTexture = texture;
             batchMode = mode;
         }
+        Vertices += vertexCount;
+    }
+
+    /// <summary>The interface's batch sent its runs: one draw each.</summary>
+    public static void Sent(int draws, int vertexCount)
+    {
+        Draws += draws;
         Vertices += vertexCount;
     }
 

@@ -7,7 +7,9 @@ namespace Verdanto.Desktop.Rendering;
 /// The interface's vertices (quads and triangles, in window pixels or raylib's world) gathered in
 /// arrays made once, and sent as one draw per run of one picture. raylib's own batch takes every
 /// vertex attribute through a call of its own, a dozen calls a quad; here a flush is four buffer
-/// updates and a draw per run. Vertices only pile up within a frame, so a flush never rewrites
+/// updates and a draw per run. On the screen a shape joins an earlier run of its picture that
+/// nothing drawn since overlaps (<see cref="DrawOrder"/>), so a list of cards costs a draw per
+/// picture rather than one per picture per card. Vertices only pile up within a frame, so a flush never rewrites
 /// what an earlier flush of the frame is still drawing from. Drawn with raylib's default shader,
 /// the matrices and the GL state current at the flush, as raylib's batch is.
 /// </summary>
@@ -16,18 +18,21 @@ public sealed unsafe class QuadBatch : IDisposable
     /// <summary>Vertices a frame gathers before the batch starts over (16-bit indices).</summary>
     public const int Capacity = 16384;
     public const int IndexCapacity = Capacity / 4 * 6;
-    const int MaxRuns = 1024;
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     readonly float[] positions = new float[Capacity * 3];
     readonly float[] texcoords = new float[Capacity * 2];
     readonly byte[] colors = new byte[Capacity * 4];
     readonly ushort[] indices = new ushort[IndexCapacity];
-    readonly uint[] runTexture = new uint[MaxRuns];
-    readonly int[] runFirst = new int[MaxRuns];
-    readonly int[] runCount = new int[MaxRuns];
+    readonly ushort[] scratch = new ushort[IndexCapacity];
+    readonly DrawOrder order = new();
 
-    int vertices, indexCount, runs;
+    int vertices, indexCount;
+    // The shape being gathered: its picture, where its indices start and its bounds.
+    bool shapeOpen;
+    uint shapeTexture;
+    int shapeFirst;
+    float x0, y0, x1, y1;
     /// <summary>Where the part of the arrays not yet on the GPU starts.</summary>
     int sentVertices, sentIndices;
     byte r = 255, g = 255, b = 255, a = 255;
@@ -38,7 +43,7 @@ public sealed unsafe class QuadBatch : IDisposable
     public int VertexCount => vertices;
 
     /// <summary>Runs waiting for the next flush.</summary>
-    public int PendingRuns => runs;
+    public int PendingRuns => order.Runs;
 
     public void Load()
     {
@@ -65,7 +70,9 @@ public sealed unsafe class QuadBatch : IDisposable
     /// <summary>A new frame: the arrays fill from the start again (the last frame's draws are done with them).</summary>
     public void BeginFrame()
     {
-        vertices = indexCount = runs = 0;
+        CloseShape();
+        order.Clear();
+        vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
     }
 
@@ -75,12 +82,28 @@ public sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>
-    /// Makes room for a shape of this many vertices and indices drawn with a picture: a new run
-    /// when the picture changes, everything sent first when the arrays are full. Returns the first
-    /// vertex's number.
+    /// Whether shapes from here on lie in window pixels and may join an earlier run of their
+    /// picture that nothing since overlaps (see <see cref="DrawOrder"/>). What was gathered under
+    /// the other setting is sent first.
+    /// </summary>
+    public bool Reorder
+    {
+        get => order.Reorder;
+        set
+        {
+            if (value == order.Reorder) return;
+            Flush();
+            order.Reorder = value;
+        }
+    }
+
+    /// <summary>
+    /// Makes room for a shape of this many vertices and indices drawn with a picture, everything
+    /// sent first when the arrays are full. Returns the first vertex's number.
     /// </summary>
     public int Reserve(uint texture, int vertexCount, int indexCountNeeded)
     {
+        CloseShape();
         if (vertices + vertexCount > Capacity || indexCount + indexCountNeeded > IndexCapacity)
         {
             // Full: what the frame gathered goes out, and the arrays start over under it.
@@ -88,25 +111,34 @@ public sealed unsafe class QuadBatch : IDisposable
             vertices = indexCount = sentVertices = sentIndices = 0;
             DrawTally.Flushed();
         }
-        else if (runs == MaxRuns && runTexture[runs - 1] != texture)
+        else if (order.Full)
         {
             Flush();
             DrawTally.Flushed();
         }
-        if (runs == 0 || runTexture[runs - 1] != texture)
-        {
-            runTexture[runs] = texture;
-            runFirst[runs] = indexCount;
-            runCount[runs] = 0;
-            runs++;
-        }
-        DrawTally.Batched(texture, (int)DrawMode.Triangles, vertexCount);
+        shapeOpen = true;
+        shapeTexture = texture;
+        shapeFirst = indexCount;
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
         return vertices;
+    }
+
+    /// <summary>The shape being gathered is complete: it takes its place in the draw order.</summary>
+    void CloseShape()
+    {
+        if (!shapeOpen) return;
+        shapeOpen = false;
+        if (indexCount > shapeFirst) order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
     }
 
     public void Vertex(Vector3 p, float u, float v)
     {
         int i = vertices++;
+        if (p.X < x0) x0 = p.X;
+        if (p.X > x1) x1 = p.X;
+        if (p.Y < y0) y0 = p.Y;
+        if (p.Y > y1) y1 = p.Y;
         positions[i * 3] = p.X; positions[i * 3 + 1] = p.Y; positions[i * 3 + 2] = p.Z;
         texcoords[i * 2] = u; texcoords[i * 2 + 1] = v;
         colors[i * 4] = r; colors[i * 4 + 1] = g; colors[i * 4 + 2] = b; colors[i * 4 + 3] = a;
@@ -119,7 +151,6 @@ public sealed unsafe class QuadBatch : IDisposable
         indices[at] = (ushort)first; indices[at + 1] = (ushort)(first + 1); indices[at + 2] = (ushort)(first + 2);
         indices[at + 3] = (ushort)first; indices[at + 4] = (ushort)(first + 2); indices[at + 5] = (ushort)(first + 3);
         indexCount += 6;
-        runCount[runs - 1] += 6;
     }
 
     public void TriangleIndices(int first)
@@ -127,14 +158,15 @@ public sealed unsafe class QuadBatch : IDisposable
         var at = indexCount;
         indices[at] = (ushort)first; indices[at + 1] = (ushort)(first + 1); indices[at + 2] = (ushort)(first + 2);
         indexCount += 3;
-        runCount[runs - 1] += 3;
     }
 
     /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
     public void Flush()
     {
-        if (runs == 0) return;
+        CloseShape();
+        if (order.Shapes == 0) return;
         int nv = vertices - sentVertices, ni = indexCount - sentIndices;
+        order.Order(indices.AsSpan(sentIndices, ni), scratch);
         // The index buffer is bound through the vertex array: update it with ours bound.
         Rlgl.EnableVertexArray(vao);
         if (nv > 0)
@@ -156,16 +188,16 @@ public sealed unsafe class QuadBatch : IDisposable
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        for (int i = 0; i < runs; i++)
+        for (int i = 0; i < order.Runs; i++)
         {
-            if (runCount[i] == 0) continue;
-            Rlgl.EnableTexture(runTexture[i]);
-            Rlgl.DrawVertexArrayElements(runFirst[i], runCount[i], null);
+            Rlgl.EnableTexture(order.RunTexture(i));
+            Rlgl.DrawVertexArrayElements(sentIndices + order.RunFirst(i), order.RunCount(i), null);
         }
+        DrawTally.Sent(order.Runs, nv);
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        runs = 0;
+        order.Clear();
         sentVertices = vertices;
         sentIndices = indexCount;
     }

@@ -15,8 +15,23 @@ public sealed class QuadPainter
     public Matrix4x4 Transform = Matrix4x4.Identity;
     public uint WhiteTexture { get; private set; }
 
-    /// <summary>Whether <see cref="Transform"/> lands in window pixels, so what is drawn counts as interface fill.</summary>
-    public bool OnScreen;
+    /// <summary>
+    /// Whether <see cref="Transform"/> lands in window pixels: what is drawn then counts as interface
+    /// fill, and the batch may draw a shape with an earlier run of its picture that nothing since
+    /// overlaps. What was batched before the change is sent first.
+    /// </summary>
+    public bool OnScreen
+    {
+        get => onScreen;
+        set
+        {
+            if (value == onScreen) return;
+            Flush();
+            onScreen = value;
+            if (batch is not null) batch.Reorder = value;
+        }
+    }
+    bool onScreen;
 
     /// <summary>One window and one GL context per process, so one batch, shared with the world's billboards.</summary>
     static QuadBatch? batch;
