@@ -18,6 +18,18 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Frames_that_load_or_swap_are_left_out_of_the_bytes_per_steady_frame()
+    {
+        var s = new FrameStats(8);
+        s.Record(1, 0);
+        s.Record(1, 100);
+        s.Record(1, 50_000, new FrameSample(0, FrameEvents.SceneSwap, 0, 0, 0));
+        s.Record(1, 300, new FrameSample(0, FrameEvents.Collection, 0, 0, 0));
+        Assert.Equal(1, s.SteadyStart);
+        Assert.Equal(200, s.BytesPerSteadyFrame);
+    }
+
+    [Fact]
     public void Short_runs_keep_most_frames_and_an_empty_run_reports_zero()
     {
         var s = new FrameStats(8);

@@ -63,18 +63,29 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
+    /// <summary>
+    /// Bytes allocated per frame after the warm-up, over the frames in which nothing was loaded,
+    /// spawned, swapped or used for the first time: a day's scene swaps and first visits make what
+    /// they need, and are told apart in the stage lines' worst frames instead.
+    /// </summary>
     public double BytesPerSteadyFrame
     {
         get
         {
-            int start = SteadyStart;
-            int n = count - start;
-            if (n <= 0) return 0;
             long sum = 0;
-            for (int i = start; i < count; i++) sum += bytes[i];
-            return sum / (double)n;
+            int n = 0;
+            for (int i = SteadyStart; i < count; i++)
+            {
+                if (!Steady(samples[i].Events)) continue;
+                sum += bytes[i];
+                n++;
+            }
+            return n > 0 ? sum / (double)n : 0;
         }
     }
+
+    /// <summary>A collection is the runtime's doing, not the frame's: such a frame still counts as steady.</summary>
+    static bool Steady(FrameEvents e) => (e & ~FrameEvents.Collection) == FrameEvents.None;
 
     public string Format()
     {
@@ -110,8 +121,7 @@ public sealed class FrameStats
             vertices.Add(s.Vertices);
             fill.Add(s.FillPixels);
             if (worst < 0 || ms[i] > ms[worst]) worst = i;
-            // A collection is the runtime's doing, not the frame's: such a frame still counts as steady.
-            if ((s.Events & ~FrameEvents.Collection) == FrameEvents.None)
+            if (Steady(s.Events))
             {
                 steady++;
                 steadyBytes += bytes[i];
