@@ -94,6 +94,15 @@ public class StageLineTests
         Assert.Contains($"worst 20.0 ms ({cause})", s.StageLine(0));
     }
 
+    [Fact]
+    public void A_drawn_worst_frame_tells_where_its_time_went()
+    {
+        var s = new FrameStats(3) { StageNames = new[] { "cutting" } };
+        s.Record(1, 0, In(0));
+        s.Record(20, 0, In(0) with { DrawMs = 18.5f, PresentMs = 16f });
+        Assert.Contains("worst 20.0 ms (steady frame: update 1.5, draw 2.5, present 16.0 ms)", s.StageLine(0));
+    }
+
     sealed class Starter : Component { }
 
     [Fact]

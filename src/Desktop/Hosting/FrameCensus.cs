@@ -15,6 +15,7 @@ public sealed class FrameCensus
     int swaps, lastStage = -1, stage = -1;
     long made, started, textures;
     int collections;
+    float drawMs, presentMs;
 
     public FrameCensus(SceneView scene) => this.scene = scene;
 
@@ -26,6 +27,14 @@ public sealed class FrameCensus
         textures = SpriteTextures.MadeCount;
         collections = GC.CollectionCount(0);
         stage = -1;
+        drawMs = presentMs = 0;
+    }
+
+    /// <summary>The frame's drawing took this long, its present this part of it.</summary>
+    public void Drew(double drawMs, double presentMs)
+    {
+        this.drawMs = (float)drawMs;
+        this.presentMs = (float)presentMs;
     }
 
     /// <summary>Takes the stage on screen; called as the frame draws (or after the step without a window).</summary>
@@ -45,6 +54,6 @@ public sealed class FrameCensus
         if (stage != lastStage) e |= FrameEvents.StageEntered;
         if (GC.CollectionCount(0) != collections) e |= FrameEvents.Collection;
         lastStage = stage;
-        return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels);
+        return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels, drawMs, presentMs);
     }
 }

@@ -19,5 +19,10 @@ public enum FrameEvents
     Collection = 32,
 }
 
-/// <summary>One frame's stage, events and what it sent to the GPU.</summary>
-public readonly record struct FrameSample(int Stage, FrameEvents Events, int Draws, long Vertices, double FillPixels);
+/// <summary>
+/// One frame's stage, events and what it sent to the GPU; with a window, the milliseconds it spent
+/// drawing (the renderer's calls, present included) and presenting alone, so a slow frame can be
+/// told apart as ours or the display's.
+/// </summary>
+public readonly record struct FrameSample(int Stage, FrameEvents Events, int Draws, long Vertices, double FillPixels,
+                                          float DrawMs = 0, float PresentMs = 0);

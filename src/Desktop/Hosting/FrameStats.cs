@@ -131,7 +131,7 @@ public sealed class FrameStats
         string name = StageNames[stage];
         string perSteady = steady > 0 ? $"{steadyBytes / (double)steady:0} B/steady frame" : "no steady frame";
         return $"stage {name}: frames {times.Count}, median {Rank(times, 50):0.00} ms, p99 {Rank(times, 99):0.00} ms, " +
-               $"worst {ms[worst]:0.0} ms ({Cause(samples[worst].Events, name)}), {perSteady}, " +
+               $"worst {ms[worst]:0.0} ms ({Cause(samples[worst].Events, name)}{Split(ms[worst], samples[worst])}), {perSteady}, " +
                $"{Rank(draws, 50):0} draws, {Rank(vertices, 50):0} vertices, {Rank(fill, 50) / 1e6:0.00} Mpx fill";
     }
 
@@ -143,6 +143,10 @@ public sealed class FrameStats
         e.HasFlag(FrameEvents.TextureMade) ? "new texture" :
         e.HasFlag(FrameEvents.Spawn) ? "spawn" :
         e.HasFlag(FrameEvents.FirstUse) ? "first use" : "steady frame";
+
+    /// <summary>Where a frame's time went, when it was drawn in a window.</summary>
+    static string Split(double total, in FrameSample s) =>
+        s.DrawMs <= 0 ? "" : $": update {Math.Max(0, total - s.DrawMs):0.0}, draw {s.DrawMs - s.PresentMs:0.0}, present {s.PresentMs:0.0} ms";
 
     static double Rank(List<double> values, double p)
     {

@@ -154,10 +154,13 @@ public sealed class GameHost
             first = false;
             stats.FirstFrameMs = SinceProcessStart();
         };
+        long drawing = 0;
         engine.Draw = () =>
         {
             census.SeeStage();
+            drawing = Stopwatch.GetTimestamp();
             renderer.Draw(engine);
+            census.Drew(Stopwatch.GetElapsedTime(drawing).TotalMilliseconds, renderer.LastPresentMs);
         };
 
         var frameWatch = Stopwatch.StartNew();

@@ -42,6 +42,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Called once the frame is shown (the host stamps its first-frame time here).</summary>
     public Action? FrameShown;
 
+    /// <summary>How long the last frame's present took (the driver finishes the frame's pixels there).</summary>
+    public double LastPresentMs { get; private set; }
+
     public bool ShaderReady => shader.IsValid;
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
@@ -151,7 +154,9 @@ public sealed class Renderer : IDisposable
             LastCapture = ScreenCapture.Read();
             CaptureNextFrame = false;
         }
+        long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
         framesDrawn++;
         FrameShown?.Invoke();
     }
