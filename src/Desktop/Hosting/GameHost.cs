@@ -153,6 +153,8 @@ public sealed class GameHost
             if (!first) return;
             first = false;
             stats.FirstFrameMs = SinceProcessStart();
+            // The first frame is out: the day's code compiles on a spare core before the day reaches it.
+            CodeWarmUp.Start(typeof(VerdantoGame).Assembly, typeof(GameEngine).Assembly, typeof(GameHost).Assembly);
         };
         long drawing = 0;
         engine.Draw = () =>
