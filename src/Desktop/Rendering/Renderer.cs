@@ -100,10 +100,11 @@ public sealed class Renderer : IDisposable
         QuadPainter.BeginFrame();
 
         Raylib.BeginDrawing();
-        // The first frame goes out with painted stand-ins; rendered icons replace them from the next.
-        // In a frame without one, a picture painted ahead goes to the GPU before anything shows it.
-        if (framesDrawn > 0 && !RenderPendingIcon(fbW, fbH)) sprites.UploadOneAhead();
-        if (framesDrawn == 1) kitchen.Prepare(vp.Width, vp.Height);
+        // The first frames go out with painted stand-ins. From the third, each frame takes one job of the
+        // start: a rendered icon replaces its stand-in, then the kitchen picture's target is made, then a
+        // picture painted ahead goes to the GPU before anything shows it. The second frame, where the
+        // day's screens first run, is left to them.
+        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp)) sprites.UploadOneAhead();
         scene.Collect(engine);
 
         var cam = Camera.current;
@@ -206,6 +207,17 @@ public sealed class Renderer : IDisposable
             quads.FlatQuad(tex, new Vector2(p.X, p.Y), r, u, color);
         }
     }
+
+    /// <summary>The kitchen picture's target is made once, in a frame of its own after the icons (see <see cref="KitchenCache.Prepare"/>).</summary>
+    bool PrepareKitchenPicture(Viewport vp)
+    {
+        if (kitchenPrepared) return false;
+        kitchenPrepared = true;
+        kitchen.Prepare(vp.Width, vp.Height);
+        return true;
+    }
+
+    bool kitchenPrepared;
 
     /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     bool RenderPendingIcon(int fbW, int fbH)
