@@ -102,14 +102,17 @@ public sealed class KitchenCache : IDisposable
     public void Drop() => valid = false;
 
     /// <summary>
-    /// Makes the picture's target at this size (once, early on), so the frame the fader first covers
-    /// the kitchen only draws into it.
+    /// Makes the picture's target at this size (once, early on) and clears it, so its memory is
+    /// given out then and the frame the fader first covers the kitchen only draws into it.
     /// </summary>
     public void Prepare(int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        FrameClear.Clear(Raylib_cs.Color.Blank);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Starts drawing the kitchen into the picture (made or remade at this size).</summary>
