@@ -113,6 +113,8 @@ public sealed class GameHost
         // on one; on another the game scene is built and its sprites painted. The engine is only
         // touched from that worker until this thread takes it over below.
         StartupJitProfile.Start(DataDir);
+        // The day's code compiles on a spare core before the day reaches it.
+        CodeWarmUp.Start(typeof(VerdantoGame).Assembly, typeof(GameEngine).Assembly, typeof(GameHost).Assembly);
         var preparing = Task.Run(Renderer.Preparation.Make);
         var links = new LinkOpener();
         var building = Task.Run(() => BuildAndPaint(Services(links)));
@@ -153,8 +155,6 @@ public sealed class GameHost
             if (!first) return;
             first = false;
             stats.FirstFrameMs = SinceProcessStart();
-            // The first frame is out: the day's code compiles on a spare core before the day reaches it.
-            CodeWarmUp.Start(typeof(VerdantoGame).Assembly, typeof(GameEngine).Assembly, typeof(GameHost).Assembly);
         };
         long drawing = 0;
         engine.Draw = () =>

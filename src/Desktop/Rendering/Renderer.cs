@@ -101,10 +101,11 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginDrawing();
         // The first frames go out with painted stand-ins. From the third, each frame takes one job of the
-        // start: a rendered icon replaces its stand-in, then the kitchen picture's target is made, then a
-        // picture painted ahead goes to the GPU before anything shows it. The second frame, where the
+        // start: a rendered icon replaces its stand-in, then the kitchen picture's target is made, then the
+        // lighting programs are built, then a picture painted ahead goes to the GPU before anything shows it. The second frame, where the
         // day's screens first run, is left to them.
-        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp)) sprites.UploadOneAhead();
+        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp) && !WarmLighting(vp, fbW, fbH))
+            sprites.UploadOneAhead();
         scene.Collect(engine);
 
         var cam = Camera.current;
@@ -218,6 +219,20 @@ public sealed class Renderer : IDisposable
     }
 
     bool kitchenPrepared;
+
+    /// <summary>Both lighting programs are built once, in a frame of their own (see <see cref="WorldPainter.WarmUp"/>).</summary>
+    bool WarmLighting(Viewport vp, int fbW, int fbH)
+    {
+        if (lightingWarm || Camera.current is not { } cam) return false;
+        lightingWarm = true;
+        var view = View3D.Of(cam, vp.Width / (float)vp.Height);
+        view.Begin(vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height);
+        world.WarmUp(view);
+        View3D.End(fbW, fbH);
+        return true;
+    }
+
+    bool lightingWarm;
 
     /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     bool RenderPendingIcon(int fbW, int fbH)
