@@ -109,8 +109,12 @@ public sealed class WorldPainter : IDisposable
             batch.Add(meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
+        // Opaque meshes replace what lies behind them: with blending off, a software rasteriser
+        // neither reads the pixels under them back nor mixes them in.
+        Rlgl.DisableColorBlend();
         batch.Draw(shader.Shader);
         for (int i = 0; i < unlit.Count; i++) DrawMesh(unlit[i]);
+        Rlgl.EnableColorBlend();
         unlit.Clear();
         Array.Clear(opaque, 0, n);
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
