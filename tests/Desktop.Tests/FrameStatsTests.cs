@@ -97,10 +97,12 @@ public class StageLineTests
     [Fact]
     public void A_drawn_worst_frame_tells_where_its_time_went()
     {
-        var s = new FrameStats(3) { StageNames = new[] { "cutting" } };
+        var s = new FrameStats(4) { StageNames = new[] { "cutting" } };
         s.Record(1, 0, In(0));
         s.Record(20, 0, In(0) with { DrawMs = 18.5f, PresentMs = 16f });
         Assert.Contains("worst 20.0 ms (steady frame: update 1.5, draw 2.5, present 16.0 ms)", s.StageLine(0));
+        s.Record(30, 0, In(0, FrameEvents.Collection) with { DrawMs = 10, PresentMs = 2, CollectorMs = 21.5f });
+        Assert.Contains("worst 30.0 ms (garbage collection: update 20.0, draw 8.0, present 2.0 ms, the collector held it 21.5 ms)", s.StageLine(0));
     }
 
     sealed class Starter : Component { }

@@ -16,6 +16,7 @@ public sealed class FrameCensus
     long made, started, textures;
     int collections;
     float drawMs, presentMs;
+    TimeSpan paused;
 
     public FrameCensus(SceneView scene) => this.scene = scene;
 
@@ -26,6 +27,7 @@ public sealed class FrameCensus
         started = GameObject.StartedCount;
         textures = SpriteTextures.MadeCount;
         collections = GC.CollectionCount(0);
+        paused = GC.GetTotalPauseDuration();
         stage = -1;
         drawMs = presentMs = 0;
     }
@@ -52,8 +54,13 @@ public sealed class FrameCensus
         if (GameObject.StartedCount != started) e |= FrameEvents.FirstUse;
         if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
         if (stage != lastStage) e |= FrameEvents.StageEntered;
-        if (GC.CollectionCount(0) != collections) e |= FrameEvents.Collection;
+        float collectorMs = 0;
+        if (GC.CollectionCount(0) != collections)
+        {
+            e |= FrameEvents.Collection;
+            collectorMs = (float)(GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        }
         lastStage = stage;
-        return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels, drawMs, presentMs);
+        return new FrameSample(stage, e, DrawTally.Draws, DrawTally.Vertices, DrawTally.FillPixels, drawMs, presentMs, collectorMs);
     }
 }

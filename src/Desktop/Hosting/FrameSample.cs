@@ -22,7 +22,7 @@ public enum FrameEvents
 /// <summary>
 /// One frame's stage, events and what it sent to the GPU; with a window, the milliseconds it spent
 /// drawing (the renderer's calls, present included) and presenting alone, so a slow frame can be
-/// told apart as ours or the display's.
+/// told apart as ours or the display's; and how long the runtime's collector held every thread in it.
 /// </summary>
 public readonly record struct FrameSample(int Stage, FrameEvents Events, int Draws, long Vertices, double FillPixels,
-                                          float DrawMs = 0, float PresentMs = 0);
+                                          float DrawMs = 0, float PresentMs = 0, float CollectorMs = 0);

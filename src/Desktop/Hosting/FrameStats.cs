@@ -145,8 +145,11 @@ public sealed class FrameStats
         e.HasFlag(FrameEvents.FirstUse) ? "first use" : "steady frame";
 
     /// <summary>Where a frame's time went, when it was drawn in a window.</summary>
-    static string Split(double total, in FrameSample s) =>
-        s.DrawMs <= 0 ? "" : $": update {Math.Max(0, total - s.DrawMs):0.0}, draw {s.DrawMs - s.PresentMs:0.0}, present {s.PresentMs:0.0} ms";
+    static string Split(double total, in FrameSample s)
+    {
+        string collector = s.CollectorMs >= 0.05f ? $", the collector held it {s.CollectorMs:0.0} ms" : "";
+        return s.DrawMs <= 0 ? collector : $": update {Math.Max(0, total - s.DrawMs):0.0}, draw {s.DrawMs - s.PresentMs:0.0}, present {s.PresentMs:0.0} ms{collector}";
+    }
 
     static double Rank(List<double> values, double p)
     {
