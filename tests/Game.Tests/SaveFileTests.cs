@@ -51,6 +51,25 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void Saving_what_the_file_already_holds_writes_nothing_but_still_keeps_the_backup()
+    {
+        using var w = new GameWorld();
+        var backup = Path.Combine(Path.GetDirectoryName(w.SaveFile)!, SaveManager.BackupFileName);
+        SaveManager.save(new SaveObject { PlayerCurrency = 10 });
+        SaveManager.save(new SaveObject { PlayerCurrency = 350 });
+        var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(w.SaveFile, stamp);
+        SaveManager.save(new SaveObject { PlayerCurrency = 350 });
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(w.SaveFile));
+        // The backup follows the file as a write of the same record would have left it.
+        Assert.Equal(File.ReadAllText(w.SaveFile), File.ReadAllText(backup));
+        SaveManager.save(new SaveObject { PlayerCurrency = 351 });
+        Assert.NotEqual(stamp, File.GetLastWriteTimeUtc(w.SaveFile));
+        Assert.Equal(351, SaveManager.Load().PlayerCurrency);
+        Assert.Contains("350", File.ReadAllText(backup));
+    }
+
+    [Fact]
     public void Missing_members_keep_the_values_of_a_new_record()
     {
         var r = SaveManager.FromJson("{\"NumberOfInitialCustomers\":3}");

@@ -77,7 +77,10 @@ public static class SaveManager
             else
             {
                 KeepBackup();
-                AtomicFile.Write(FilePath, bytes);
+                // A manager setting what the record already holds (each scene's start does) writes
+                // nothing: the file stays as it is, its backup kept all the same.
+                if (!GuardedFile.TryReadBytes(FilePath, out var current, out _) || !current.AsSpan().SequenceEqual(bytes))
+                    AtomicFile.Write(FilePath, bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
