@@ -51,24 +51,26 @@ public sealed class WorldPainter : IDisposable
 
     /// <summary>
     /// Draws a shape shrunk to a speck at the eye with each lighting program, with fog and without, in
-    /// the state the stage's meshes are drawn in: nothing shows, but a software rasteriser builds a
+    /// the state the stage's opaque meshes are drawn in (blending off): nothing shows, but a software rasteriser builds a
     /// program's code at its first draw, and the first frame of a stage with fog would pay for it.
     /// Call between <see cref="View3D.Begin"/> and <see cref="View3D.End"/>.
     /// </summary>
     public void WarmUp(in View3D view)
     {
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         var speck = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(view.Eye);
-        foreach (bool fog in stock)
+        foreach (bool fog in WithAndWithoutFog)
         {
             shader.SetFrame(-Vector3.UnitY, Vector3.One, Vector3.One, view.Eye, fog, 0.01f, Vector3.One);
             meshes.UseShader(shader.Shader);
             batch.Add(meshes.Geometry(MeshShape.Cube), speck, Raylib_cs.Color.White, shader.Shader);
             batch.Draw(shader.Shader);
         }
+        Rlgl.EnableColorBlend();
     }
 
-    static readonly bool[] stock = { false, true };
+    static readonly bool[] WithAndWithoutFog = { false, true };
 
     /// <summary>The stage as the view sees it, in a viewport this many pixels tall.</summary>
     public void Draw(in View3D view, int heightPixels, SceneCollector scene)
