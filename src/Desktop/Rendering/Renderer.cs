@@ -28,6 +28,7 @@ public sealed class Renderer : IDisposable
     readonly IconRenderer icons;
     readonly SceneCollector scene = new();
     readonly KitchenCache kitchen = new();
+    readonly StagePicture picture = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     int framesDrawn, coverCanvas;
     bool coveredLastFrame;
@@ -128,11 +129,31 @@ public sealed class Renderer : IDisposable
             kitchen.EndCapture(painted);
         }
 
-        // One clear in the sky's colour, then bars over what lies outside the 9:16 area.
-        FrameClear.Clear(sky);
+        // The frame starts from the stage picture of what stands still, or else from one clear in
+        // the sky's colour; then bars over what lies outside the 9:16 area.
+        int stageY = fbH - vp.Y - vp.Height;
+        var view = cam is not null ? View3D.Of(cam, vp.Width / (float)vp.Height) : default;
+        bool fromPicture = false;
+        if (!covered && cam is not null)
+        {
+            world.SetLight(scene.Light, view.Eye);
+            world.Gather(view, vp.Height, scene);
+            fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture);
+            if (fromPicture && !picture.CopyTo(vp.X, stageY))
+            {
+                world.DropPicture();
+                fromPicture = false;
+            }
+        }
+        if (!fromPicture) FrameClear.Clear(sky);
         DrawBars(vp, fbW, fbH);
         if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
-        else if (cam is not null) DrawStage(cam, vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height, fbW, fbH);
+        else if (cam is not null)
+        {
+            view.Begin(vp.X, stageY, vp.Width, vp.Height);
+            world.Draw(view, scene);
+            View3D.End(fbW, fbH);
+        }
 
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.DisableBackfaceCulling();
@@ -169,7 +190,8 @@ public sealed class Renderer : IDisposable
         var view = View3D.Of(cam, width / (float)height);
         view.Begin(x, yFromBottom, width, height);
         world.SetLight(scene.Light, view.Eye);
-        world.Draw(view, height, scene);
+        world.Gather(view, height, scene);
+        world.Draw(view, scene);
         View3D.End(targetWidth, targetHeight);
     }
 
@@ -247,6 +269,7 @@ public sealed class Renderer : IDisposable
     {
         world.Dispose();
         kitchen.Dispose();
+        picture.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

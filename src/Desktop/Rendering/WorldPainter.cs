@@ -21,6 +21,7 @@ public sealed class WorldPainter : IDisposable
     readonly List<MeshRenderer> seeThrough = new(64);
     readonly List<MeshRenderer> unlit = new(32);
     readonly MeshBatch batch;
+    readonly StillStage still = new();
     Placed[] opaque = new Placed[256];
     float[] depth = new float[256];
 
@@ -44,10 +45,13 @@ public sealed class WorldPainter : IDisposable
         var c = light is not null ? light.color * light.intensity : EColor.white;
         var amb = light?.ambient ?? new EColor(0.45f, 0.45f, 0.5f);
         var fog = RenderSettings.fogColor;
-        shader.SetFrame(Handedness.Point(dir), new Vector3(c.r, c.g, c.b), new Vector3(amb.r, amb.g, amb.b), eye,
-            RenderSettings.fog, RenderSettings.fogDensity, new Vector3(fog.r, fog.g, fog.b));
+        lightLook = new StageLook(default, default, Handedness.Point(dir), new Vector3(c.r, c.g, c.b), new Vector3(amb.r, amb.g, amb.b),
+            RenderSettings.fog, RenderSettings.fogDensity, new Vector3(fog.r, fog.g, fog.b), 0, 0, 0);
+        shader.SetFrame(lightLook.ToLight, lightLook.Light, lightLook.Ambient, eye, lightLook.Fog, lightLook.FogDensity, lightLook.FogColor);
         meshes.UseShader(shader.Shader);
     }
+
+    StageLook lightLook;
 
     /// <summary>
     /// Draws a shape shrunk to a speck at the eye with each lighting program, with fog and without, in
@@ -72,16 +76,19 @@ public sealed class WorldPainter : IDisposable
 
     static readonly bool[] WithAndWithoutFog = { false, true };
 
-    /// <summary>The stage as the view sees it, in a viewport this many pixels tall.</summary>
-    public void Draw(in View3D view, int heightPixels, SceneCollector scene)
+    /// <summary>
+    /// Picks the stage's meshes this view shows, in a viewport this many pixels tall: opaque ones
+    /// nearest first, see-through ones apart. Comes before <see cref="Draw"/>, after <see cref="SetLight"/>.
+    /// </summary>
+    public void Gather(in View3D view, int heightPixels, SceneCollector scene)
     {
-        Rlgl.EnableBackfaceCulling();
         seeThrough.Clear();
         var list = scene.Meshes;
         if (opaque.Length < list.Count)
         {
             opaque = new Placed[list.Count * 2];
             depth = new float[list.Count * 2];
+            standing = new Standing[list.Count * 2];
         }
         var frustum = new ViewFrustum(view, heightPixels);
         int n = 0;
@@ -100,6 +107,78 @@ public sealed class WorldPainter : IDisposable
         }
         // Nearest first: hidden pixels then fail the depth test before they are shaded.
         Array.Sort(depth, opaque, 0, n);
+        Array.Clear(standing, 0, n);
+        gathered = n;
+    }
+
+    int gathered;
+    Standing[] standing = new Standing[256];
+
+    /// <summary>
+    /// For the window's own frame, after <see cref="Gather"/> and before the frame is cleared: tells
+    /// the still stage what stands where and, when it asks, paints the standing meshes into the picture
+    /// (a view of this size, over this sky). True when the frame is to start from the picture; the caller
+    /// copies it over the window, or calls <see cref="DropPicture"/> if it cannot.
+    /// </summary>
+    public bool PlanPicture(in View3D view, int width, int height, Raylib_cs.Color sky, StagePicture picture)
+    {
+        if (!picture.Ready(width, height)) return false;
+        var look = lightLook with
+        {
+            View = view.View, Projection = view.Projection,
+            Sky = (uint)(sky.R | sky.G << 8 | sky.B << 16 | sky.A << 24), Width = width, Height = height,
+        };
+        still.Begin(look);
+        for (int i = 0; i < gathered; i++)
+        {
+            ref readonly var at = ref opaque[i];
+            var mr = at.Renderer;
+            if (mr.unlit) continue;
+            var c = QuadPainter.ToRaylib(mr.color);
+            still.Note(mr, meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
+        }
+        var plan = still.Plan();
+        for (int i = 0, k = 0; i < gathered; i++)
+            standing[i] = opaque[i].Renderer.unlit ? Standing.Moving : still.StandingOf(k++);
+        if (plan == StagePlan.DrawAll) return false;
+        if (plan == StagePlan.Repaint) PaintPicture(view, width, height, sky, picture);
+        return true;
+    }
+
+    /// <summary>The picture could not be shown: this frame draws every mesh, and the picture starts over.</summary>
+    public void DropPicture()
+    {
+        still.Drop();
+        Array.Clear(standing, 0, gathered);
+    }
+
+    void PaintPicture(in View3D view, int width, int height, Raylib_cs.Color sky, StagePicture picture)
+    {
+        picture.Begin(sky);
+        view.Begin(0, 0, width, height);
+        Rlgl.EnableBackfaceCulling();
+        shader.SetUnlit(false);
+        for (int i = 0; i < gathered; i++)
+        {
+            if (standing[i] != Standing.Pictured) continue;
+            ref readonly var at = ref opaque[i];
+            batch.Add(meshes.Detail(at.Renderer.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(at.Renderer.color), shader.Shader);
+        }
+        Rlgl.DisableColorBlend();
+        batch.Draw(shader.Shader);
+        Rlgl.EnableColorBlend();
+        View3D.End(width, height);
+        picture.End();
+    }
+
+    /// <summary>
+    /// The stage as gathered, into the view begun by the caller. Meshes in the stage picture are left
+    /// out when the frame started from it.
+    /// </summary>
+    public void Draw(in View3D view, SceneCollector scene)
+    {
+        Rlgl.EnableBackfaceCulling();
+        int n = gathered;
         // Lit opaque meshes go in one batch, nearest first, each at the detail its size on screen
         // asks for; the few unlit ones after it, one by one.
         unlit.Clear();
@@ -108,6 +187,7 @@ public sealed class WorldPainter : IDisposable
             ref readonly var at = ref opaque[i];
             var mr = at.Renderer;
             if (mr.unlit) { unlit.Add(mr); continue; }
+            if (standing[i] == Standing.Pictured) continue;
             batch.Add(meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
@@ -119,6 +199,8 @@ public sealed class WorldPainter : IDisposable
         Rlgl.EnableColorBlend();
         unlit.Clear();
         Array.Clear(opaque, 0, n);
+        Array.Clear(standing, 0, n);
+        gathered = 0;
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         shader.SetUnlit(false);
 

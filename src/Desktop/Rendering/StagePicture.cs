@@ -1,0 +1,175 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Verdanto.Engine;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The picture of the stage's standing meshes (see <see cref="StillStage"/>), with its depth and
+/// stencil, kept in a frame buffer laid out exactly as the window's own: colour, depth and stencil
+/// go across to the window in one plain copy that takes the place of the frame's clear, and the
+/// moving meshes then draw into it with the depth test as if the whole stage were drawn.
+/// It needs GL itself (raylib's copy cannot be told where to put it); where GL cannot be reached,
+/// or the window's buffer is not laid out like ours, it is never usable and every frame clears.
+/// </summary>
+public sealed unsafe partial class StagePicture : IDisposable
+{
+    const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    const uint Texture2D = 0x0DE1, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, Complete = 0x8CD5;
+    const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400, Nearest = 0x2600;
+    const uint Back = 0x0405, Depth = 0x1801, Stencil = 0x1802;
+    const uint RedSize = 0x8212, GreenSize = 0x8213, BlueSize = 0x8214, AlphaSize = 0x8215, DepthSize = 0x8216, StencilSize = 0x8217;
+    const int Rgba = 0x1908, Depth24Stencil8 = 0x88F0;
+    const uint Bgra = 0x80E1, UnsignedByte = 0x1401, MinFilter = 0x2801, MagFilter = 0x2800, TextureNearest = 0x2600;
+
+    const string Gl = "libGL.so.1";
+    [LibraryImport(Gl)] private static partial void glGenFramebuffers(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glDeleteFramebuffers(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glBindFramebuffer(uint target, uint id);
+    [LibraryImport(Gl)] private static partial void glGenTextures(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glDeleteTextures(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glBindTexture(uint target, uint id);
+    [LibraryImport(Gl)] private static partial void glTexImage2D(uint target, int level, int internalFormat, int w, int h, int border, uint format, uint type, void* data);
+    [LibraryImport(Gl)] private static partial void glTexParameteri(uint target, uint name, int value);
+    [LibraryImport(Gl)] private static partial void glFramebufferTexture2D(uint target, uint attachment, uint textureTarget, uint texture, int level);
+    [LibraryImport(Gl)] private static partial void glGenRenderbuffers(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glDeleteRenderbuffers(int n, uint* ids);
+    [LibraryImport(Gl)] private static partial void glBindRenderbuffer(uint target, uint id);
+    [LibraryImport(Gl)] private static partial void glRenderbufferStorage(uint target, int format, int w, int h);
+    [LibraryImport(Gl)] private static partial void glFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint renderbuffer);
+    [LibraryImport(Gl)] private static partial uint glCheckFramebufferStatus(uint target);
+    [LibraryImport(Gl)] private static partial void glGetFramebufferAttachmentParameteriv(uint target, uint attachment, uint name, int* value);
+    [LibraryImport(Gl)] private static partial void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+    [LibraryImport(Gl)] private static partial uint glGetError();
+
+    uint framebuffer, texture, depthStencil;
+    int width, height;
+    bool checkedWindow, unusable;
+
+    /// <summary>Whether the picture can be used at all (false once GL or the window's layout said no).</summary>
+    public bool Usable => !unusable;
+
+    /// <summary>Makes the picture's buffers at this size if they are not; false where no picture can be had.</summary>
+    public bool Ready(int w, int h)
+    {
+        if (unusable || w <= 0 || h <= 0) return false;
+        if (framebuffer != 0 && width == w && height == h) return true;
+        try
+        {
+            if (!checkedWindow)
+            {
+                checkedWindow = true;
+                if (!WindowLaidOutLikeUs()) return Give();
+            }
+            Free();
+            return Make(w, h) || Give();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Give();
+        }
+    }
+
+    /// <summary>Starts painting the picture, cleared to the sky (the caller then sets up the view).</summary>
+    public void Begin(Raylib_cs.Color sky)
+    {
+        Raylib.BeginTextureMode(new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        });
+        FrameClear.Clear(sky);
+    }
+
+    public void End() => Raylib.EndTextureMode();
+
+    /// <summary>
+    /// Lays the picture, depth and stencil included, over the window at this spot (GL's origin,
+    /// bottom-left) in place of a clear. False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool CopyTo(int x, int yFromBottom)
+    {
+        QuadPainter.Flush();
+        Rlgl.DrawRenderBatchActive();
+        while (glGetError() != 0) { }
+        glBindFramebuffer(ReadFramebuffer, framebuffer);
+        glBindFramebuffer(DrawFramebuffer, 0);
+        glBlitFramebuffer(0, 0, width, height, x, yFromBottom, x + width, yFromBottom + height, ColorBit | DepthBit | StencilBit, Nearest);
+        glBindFramebuffer(Framebuffer, 0);
+        if (glGetError() == 0) return true;
+        Log.Warning("The stage picture could not be copied to the window; every frame draws the whole stage");
+        Give();
+        return false;
+    }
+
+    /// <summary>The window's buffer holds 8-bit colour, 24-bit depth and 8-bit stencil, as the picture does: then the copy is a plain one.</summary>
+    static bool WindowLaidOutLikeUs()
+    {
+        glBindFramebuffer(Framebuffer, 0);
+        while (glGetError() != 0) { }
+        int r = Size(Back, RedSize), g = Size(Back, GreenSize), b = Size(Back, BlueSize), a = Size(Back, AlphaSize);
+        int d = Size(Depth, DepthSize), s = Size(Stencil, StencilSize);
+        bool fits = glGetError() == 0 && r == 8 && g == 8 && b == 8 && (a == 8 || a == 0) && d == 24 && s == 8;
+        if (!fits) Log.Info($"The window's buffer is r{r} g{g} b{b} a{a} depth {d} stencil {s}: every frame draws the whole stage");
+        return fits;
+    }
+
+    static int Size(uint attachment, uint name)
+    {
+        int v = -1;
+        glGetFramebufferAttachmentParameteriv(Framebuffer, attachment, name, &v);
+        return v;
+    }
+
+    bool Make(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        while (glGetError() != 0) { }
+        uint f, t, d;
+        glGenFramebuffers(1, &f);
+        glGenTextures(1, &t);
+        glGenRenderbuffers(1, &d);
+        framebuffer = f; texture = t; depthStencil = d; width = w; height = h;
+        glBindTexture(Texture2D, t);
+        // Laid out as the window's colour buffer is (blue first), so the copy moves bytes as they are.
+        glTexImage2D(Texture2D, 0, Rgba, w, h, 0, Bgra, UnsignedByte, null);
+        glTexParameteri(Texture2D, MinFilter, (int)TextureNearest);
+        glTexParameteri(Texture2D, MagFilter, (int)TextureNearest);
+        glBindTexture(Texture2D, 0);
+        glBindRenderbuffer(Renderbuffer, d);
+        glRenderbufferStorage(Renderbuffer, Depth24Stencil8, w, h);
+        glBindRenderbuffer(Renderbuffer, 0);
+        glBindFramebuffer(Framebuffer, f);
+        glFramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, t, 0);
+        glFramebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, d);
+        bool complete = glCheckFramebufferStatus(Framebuffer) == Complete;
+        glBindFramebuffer(Framebuffer, 0);
+        if (complete && glGetError() == 0) return true;
+        Log.Info("The stage picture's buffer could not be made: every frame draws the whole stage");
+        return false;
+    }
+
+    bool Give()
+    {
+        unusable = true;
+        Free();
+        return false;
+    }
+
+    void Free()
+    {
+        if (framebuffer == 0) return;
+        uint f = framebuffer, t = texture, d = depthStencil;
+        glDeleteFramebuffers(1, &f);
+        glDeleteTextures(1, &t);
+        glDeleteRenderbuffers(1, &d);
+        framebuffer = texture = depthStencil = 0;
+        width = height = 0;
+    }
+
+    public void Dispose()
+    {
+        try { Free(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
