@@ -105,7 +105,7 @@ public sealed class Renderer : IDisposable
         // the start: a rendered icon replaces its stand-in, then the kitchen picture's target is made,
         // then the lighting programs are built, then a picture painted ahead goes to the GPU before
         // anything shows it. The second frame, where the day's screens first run, is left to them.
-        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp) && !WarmLighting(vp, fbW, fbH))
+        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp) && !WarmLighting(vp, fbW, fbH) && !PrepareStagePicture(vp, fbH))
             sprites.UploadOneAhead();
         scene.Collect(engine);
 
@@ -255,6 +255,29 @@ public sealed class Renderer : IDisposable
     }
 
     bool lightingWarm;
+
+    /// <summary>
+    /// The stage picture's buffers are made, and the lighting programs and the copy used once with
+    /// them, in a frame of their own: a software rasteriser builds code for each kind of buffer it
+    /// draws into, and the frame the picture is first painted would pay for it. The frame's clear
+    /// then covers what the copy laid down.
+    /// </summary>
+    bool PrepareStagePicture(Viewport vp, int fbH)
+    {
+        if (picturePrepared || Camera.current is not { } cam) return false;
+        picturePrepared = true;
+        if (!picture.Ready(vp.Width, vp.Height)) return true;
+        var view = View3D.Of(cam, vp.Width / (float)vp.Height);
+        picture.Begin(Raylib_cs.Color.Black);
+        StagePicture.UpsideDown(view).Begin(0, 0, vp.Width, vp.Height);
+        world.WarmUp(view);
+        View3D.End(vp.Width, vp.Height);
+        picture.End();
+        picture.CopyTo(vp.X, fbH - vp.Y - vp.Height);
+        return true;
+    }
+
+    bool picturePrepared;
 
     /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     bool RenderPendingIcon(int fbW, int fbH)

@@ -9,6 +9,9 @@ namespace Verdanto.Desktop.Rendering;
 /// stencil, kept in a frame buffer laid out exactly as the window's own: colour, depth and stencil
 /// go across to the window in one plain copy that takes the place of the frame's clear, and the
 /// moving meshes then draw into it with the depth test as if the whole stage were drawn.
+/// The picture is painted upside down and turned back over by the copy: the window's buffer is kept
+/// top row first, so only a copy that turns the picture over is a plain row-by-row copy for the
+/// driver; any other is drawn through a program the driver first has to build.
 /// It needs GL itself (raylib's copy cannot be told where to put it); where GL cannot be reached,
 /// or the window's buffer is not laid out like ours, it is never usable and every frame clears.
 /// </summary>
@@ -94,13 +97,17 @@ public sealed unsafe partial class StagePicture : IDisposable
         while (glGetError() != 0) { }
         glBindFramebuffer(ReadFramebuffer, framebuffer);
         glBindFramebuffer(DrawFramebuffer, 0);
-        glBlitFramebuffer(0, 0, width, height, x, yFromBottom, x + width, yFromBottom + height, ColorBit | DepthBit | StencilBit, Nearest);
+        glBlitFramebuffer(0, height, width, 0, x, yFromBottom, x + width, yFromBottom + height, ColorBit | DepthBit | StencilBit, Nearest);
         glBindFramebuffer(Framebuffer, 0);
         if (glGetError() == 0) return true;
         Log.Warning("The stage picture could not be copied to the window; every frame draws the whole stage");
         Give();
         return false;
     }
+
+    /// <summary>The view turned upside down, as the picture is painted.</summary>
+    public static View3D UpsideDown(in View3D view) =>
+        new(view.View, Raymath.MatrixMultiply(view.Projection, Raymath.MatrixScale(1, -1, 1)), view.Eye, view.Right, view.Up);
 
     /// <summary>The window's buffer holds 8-bit colour, 24-bit depth and 8-bit stencil, as the picture does: then the copy is a plain one.</summary>
     static bool WindowLaidOutLikeUs()

@@ -155,8 +155,9 @@ public sealed class WorldPainter : IDisposable
     void PaintPicture(in View3D view, int width, int height, Raylib_cs.Color sky, StagePicture picture)
     {
         picture.Begin(sky);
-        view.Begin(0, 0, width, height);
+        StagePicture.UpsideDown(view).Begin(0, 0, width, height);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // turned over, the meshes' faces wind the other way round
         shader.SetUnlit(false);
         for (int i = 0; i < gathered; i++)
         {
@@ -167,6 +168,7 @@ public sealed class WorldPainter : IDisposable
         Rlgl.DisableColorBlend();
         batch.Draw(shader.Shader);
         Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(1);
         View3D.End(width, height);
         picture.End();
     }
