@@ -117,6 +117,12 @@ public sealed class GameEngine
     /// </summary>
     public bool IsSuspended => suspenders.Count > 0;
 
+    /// <summary>
+    /// Learns ahead which frame hooks the component types of an assembly have, so the first object of
+    /// each type to wake makes no garbage (any thread; returns the types learnt).
+    /// </summary>
+    public static int LearnComponentTypes(System.Reflection.Assembly assembly) => Lifecycle.LearnHooks(assembly);
+
     /// <summary>Suspends the game for <paramref name="reason"/> until <see cref="Resume"/> with the same reason (several may overlap).</summary>
     public void Suspend(object reason) => suspenders.Add(reason);
 

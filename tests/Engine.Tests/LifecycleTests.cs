@@ -2,6 +2,38 @@ namespace Verdanto.Engine.Tests;
 
 public class LifecycleTests : EngineTest
 {
+    /// <summary>A component type no other test uses, so nothing has looked it over before.</summary>
+    sealed class ShownOnce : Component
+    {
+        protected internal override void Update() { }
+        protected internal override void LateUpdate() { }
+    }
+
+    sealed class ShownBefore : Component
+    {
+        protected internal override void Update() { }
+    }
+
+    [Fact]
+    public void A_component_type_learnt_ahead_wakes_the_first_time_without_garbage()
+    {
+        Assert.True(GameEngine.LearnComponentTypes(typeof(LifecycleTests).Assembly) > 0);
+        // The way in is walked once with another type, so only the type's own first wake is measured.
+        var before = new GameObject("Drag handle");
+        before.SetActive(false);
+        before.AddComponent<ShownBefore>();
+        before.SetActive(true);
+        var go = new GameObject("Return button");
+        go.SetActive(false);
+        go.AddComponent<ShownOnce>();
+        Frames(1);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_component_added_in_the_live_scene_wakes_at_once_and_starts_before_its_first_update()
     {

@@ -11,6 +11,8 @@ namespace Verdanto.Desktop.Hosting;
 /// the cook's first steps, the first chop and the first verdict each cost a frame several
 /// milliseconds. Here a worker compiles the game's methods ahead of their first call, at low
 /// priority, the kitchen's code first; a method already compiled costs next to nothing.
+/// Before that it learns which frame hooks each component type has, which the first object of a
+/// type to wake would otherwise look up by reflection, mid-stage.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -26,6 +28,7 @@ public static class CodeWarmUp
         try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; }
         catch (PlatformNotSupportedException) { }
         var watch = Stopwatch.StartNew();
+        foreach (var assembly in assemblies) GameEngine.LearnComponentTypes(assembly);
         int prepared = 0;
         foreach (var assembly in assemblies) prepared += Prepare(assembly);
         Log.Info($"Compiled {prepared} methods ahead in {watch.ElapsedMilliseconds} ms");

@@ -31,6 +31,26 @@ sealed class Lifecycle
         return h;
     }
 
+    /// <summary>
+    /// Looks up, ahead of their first use, which frame hooks each component type of the assembly has:
+    /// the first object of a type to wake would otherwise look its type over by reflection, making
+    /// garbage in the middle of a stage. Safe from any thread.
+    /// </summary>
+    internal static int LearnHooks(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        int learnt = 0;
+        foreach (var t in types)
+        {
+            if (t is null || t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)) continue;
+            HooksOf(t);
+            learnt++;
+        }
+        return learnt;
+    }
+
     static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
