@@ -16,7 +16,9 @@ namespace Verdanto.Bench;
 /// the real game scene is built headless and held still, then drawn in turns by our renderer and by
 /// the straightforward path (one raylib model per mesh with raylib's own shapes and default shader,
 /// a rectangle or picture per interface image, raylib's text call per text). Both are paced at 60
-/// frames a second in the same window; the medians and their ratio are printed per stage.
+/// frames a second in the same window; the medians and their ratio are printed per stage, once
+/// with the scene held still and once with its camera moving a hair every frame, which leaves our
+/// stage picture nothing standing to show.
 /// Needs a display (run it under Xvfb): <c>Verdanto.Bench peer [frames per turn]</c>.
 /// </summary>
 public static class PeerDraw
@@ -46,17 +48,22 @@ public static class PeerDraw
                 var vp = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Viewport = vp;
                 Screen.SetSize(vp.Width, vp.Height);
-                var ours = new List<double>();
-                var theirs = new List<double>();
                 for (int i = 0; i < 30; i++) { renderer.Draw(engine); peer.Draw(engine, vp); } // pictures painted, programs warm
-                for (int t = 0; t < turns; t++)
+                // Held still, our renderer draws what stands from its stage picture; with the camera
+                // swaying by a hair every frame (as it does while the cook walks), it draws everything.
+                foreach (bool sway in new[] { false, true })
                 {
-                    Time(perTurn, ours, () => renderer.Draw(engine));
-                    Time(perTurn, theirs, () => peer.Draw(engine, vp));
+                    var ours = new List<double>();
+                    var theirs = new List<double>();
+                    for (int t = 0; t < turns; t++)
+                    {
+                        Time(perTurn, ours, () => { if (sway) Sway(); renderer.Draw(engine); });
+                        Time(perTurn, theirs, () => { if (sway) Sway(); peer.Draw(engine, vp); });
+                    }
+                    double a = Median(ours), b = Median(theirs);
+                    Console.WriteLine($"{DayStages.NameOf(stage)}{(sway ? ", camera moving" : "")}: {a:0.00} / {P99(ours):0.00} ms | {b:0.00} / {P99(theirs):0.00} ms | {b / a:0.00}x " +
+                                      $"({peer.Models} models, {peer.Vertices} vertices, {peer.Texts} texts, {peer.Images} images in the plain path)");
                 }
-                double a = Median(ours), b = Median(theirs);
-                Console.WriteLine($"{DayStages.NameOf(stage)}: {a:0.00} / {P99(ours):0.00} ms | {b:0.00} / {P99(theirs):0.00} ms | {b / a:0.00}x " +
-                                  $"({peer.Models} models, {peer.Vertices} vertices, {peer.Texts} texts, {peer.Images} images in the plain path)");
             }
         }
         finally
@@ -66,6 +73,16 @@ public static class PeerDraw
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    static float swayStep = 1e-3f;
+
+    /// <summary>Moves the stage's camera a thousandth of a unit to one side, then back the next time.</summary>
+    static void Sway()
+    {
+        if (Camera.current is not { } cam) return;
+        cam.transform.position += new Vector3(swayStep, 0, 0);
+        swayStep = -swayStep;
     }
 
     static void Time(int frames, List<double> into, Action draw)

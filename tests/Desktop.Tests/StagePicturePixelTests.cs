@@ -1,0 +1,97 @@
+using System.Numerics;
+using Verdanto.Desktop.Capture;
+using Verdanto.Desktop.Rendering;
+using Verdanto.Engine;
+using Color = Verdanto.Engine.Color;
+using Mesh = Verdanto.Engine.Mesh;
+
+namespace Verdanto.Desktop.Tests;
+
+/// <summary>A frame that starts from the picture of what stands still looks as the whole stage drawn does, in a real window.</summary>
+[Collection("Window")]
+public class StagePicturePixelTests
+{
+    const int Frames = StillStage.SettleFrames + 20;
+    readonly WindowFixture window;
+
+    public StagePicturePixelTests(WindowFixture window) => this.window = window;
+
+    /// <summary>A ball rolling along behind a standing crate, a frame's step at a time.</summary>
+    sealed class Rolling : Component
+    {
+        int frame;
+        protected override void Update() => transform.position = new Vector3(-2.5f + 0.08f * frame++, 0.6f, 2);
+    }
+
+    /// <summary>The camera sways a hair each frame and is back in its place for the last one.</summary>
+    sealed class Swaying : Component
+    {
+        int frame;
+        protected override void Update()
+        {
+            int f = frame++;
+            transform.position = new Vector3(f == Frames - 1 ? 0 : (f % 2 == 0 ? 0.01f : -0.01f), 1, -6);
+        }
+    }
+
+    static GameEngine Stage(bool swaying)
+    {
+        var engine = new GameEngine();
+        var cam = new GameObject("Camera");
+        cam.transform.position = new Vector3(0, 1, -6);
+        cam.AddComponent<Camera>().backgroundColor = Color.Rgb(140, 204, 242);
+        if (swaying) cam.AddComponent<Swaying>();
+        new GameObject("Sun").AddComponent<Light>();
+        Box("Wall", new Vector3(0, 0, 6), new Vector3(14, 10, 0.5f), Color.Rgb(230, 200, 160));
+        Box("Counter", new Vector3(0, -1.5f, 1), new Vector3(8, 1, 3), Color.Rgb(170, 110, 60));
+        Box("Crate", new Vector3(0, 0.3f, 0), new Vector3(1.6f, 1.6f, 1.6f), Color.Rgb(200, 40, 40));
+        var ball = Box("Ball", Vector3.Zero, new Vector3(1.2f), Color.Rgb(40, 180, 60));
+        ball.GetComponent<MeshRenderer>()!.mesh = Mesh.Sphere;
+        ball.AddComponent<Rolling>();
+        return engine;
+    }
+
+    static GameObject Box(string name, Vector3 at, Vector3 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.localScale = size;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = Mesh.Cube;
+        mr.color = color;
+        return go;
+    }
+
+    static int Differing(Frame a, Frame b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.Pixel(x, y);
+                var q = b.Pixel(x, y);
+                if (Math.Abs(p.r - q.r) > 2 || Math.Abs(p.g - q.g) > 2 || Math.Abs(p.b - q.b) > 2) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void A_moving_ball_behind_a_standing_crate_looks_the_same_drawn_over_the_picture_as_drawn_whole()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var fromPicture = window.Render(Stage(swaying: false), Frames);
+        long sentWithPicture = DrawTally.Vertices;
+        var whole = window.Render(Stage(swaying: true), Frames);
+        long sentWhole = DrawTally.Vertices;
+
+        // The still frame sent only the ball; the swaying one had nothing standing and sent all.
+        Assert.True(sentWithPicture < sentWhole, $"{sentWithPicture} vertices sent over the picture, {sentWhole} for the whole stage");
+        Assert.Equal(fromPicture.Width, whole.Width);
+        // Placed the right way up where the stage is, its depth kept: the crate still hides the ball's
+        // middle. Only a rare pixel on an edge may fall the other way.
+        int differing = Differing(fromPicture, whole);
+        Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
+        var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
+        Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
+    }
+}
