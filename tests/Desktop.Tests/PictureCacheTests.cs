@@ -177,3 +177,48 @@ public class CoverPaintedInTests
         Assert.Equal(anything, KitchenCache.AnythingUnder(canvases, at, cover!));
     }
 }
+
+/// <summary>A layer that hides everything under it: the topmost fully opaque plain full-screen layer, wherever it hangs.</summary>
+public class OpaqueCoverTests
+{
+    public static TheoryData<string, string?> Layers => new()
+    {
+        // case, which layer hides everything (null: none)
+        { "an ad's backdrop", "Backdrop" },
+        { "the donation's fader alone", null },
+        { "an ad over the donation's fader", "Backdrop" },
+        { "a hidden ad", null },
+        { "an opaque layer under a fader", "Backdrop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Only_a_fully_opaque_plain_full_screen_layer_hides_the_frame_under_it(string layers, string? hides)
+    {
+        var engine = new GameEngine();
+        Image Layer(string canvasName, int order, string name, float alpha)
+        {
+            var root = GameObject.CreateUI(canvasName, null);
+            root.AddComponent<Canvas>().sortingOrder = order;
+            var go = GameObject.CreateUI(name, root.transform);
+            go.rectTransform!.Stretch();
+            var img = go.AddComponent<Image>();
+            img.color = new Color(0.06f, 0.07f, 0.1f, alpha);
+            GameObject.CreateUI("Card", root.transform).AddComponent<Image>();
+            return img;
+        }
+        switch (layers)
+        {
+            case "an ad's backdrop": Layer("AdCanvas", 100, "Backdrop", 1); break;
+            case "the donation's fader alone": Layer("DonationCanvas", 40, "Fader", 0.82f); break;
+            case "an ad over the donation's fader": Layer("DonationCanvas", 40, "Fader", 0.82f); Layer("AdCanvas", 100, "Backdrop", 1); break;
+            case "a hidden ad": Layer("AdCanvas", 100, "Backdrop", 1).gameObject.SetActive(false); break;
+            case "an opaque layer under a fader": Layer("AdCanvas", 10, "Backdrop", 1); Layer("DonationCanvas", 40, "Fader", 0.82f); break;
+        }
+        engine.Step(1 / 60f);
+        var canvases = engine.View.CanvasesInDrawOrder();
+        var wall = KitchenCache.FindOpaqueCover(canvases, out int at);
+        Assert.Equal(hides, wall?.gameObject.name);
+        if (wall is not null) Assert.Same(wall.rectTransform.rootCanvas, canvases[at]);
+    }
+}

@@ -94,4 +94,27 @@ public class StagePicturePixelTests
         var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
         Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
     }
+
+    [SkippableFact]
+    public void Under_an_ad_s_opaque_backdrop_the_stage_is_not_drawn_and_the_ad_shows()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = Stage(swaying: false);
+        var root = GameObject.CreateUI("AdFullscreenCanvas", null);
+        root.AddComponent<Canvas>().sortingOrder = 100;
+        var backdrop = GameObject.CreateUI("AdBackdrop", root.transform);
+        backdrop.rectTransform!.Stretch();
+        backdrop.AddComponent<Image>().color = Color.Rgb(15, 18, 26);
+        var card = GameObject.CreateUI("AdCard", root.transform);
+        card.rectTransform!.sizeDelta = new Vector2(400, 400);
+        card.AddComponent<Image>().color = Color.white;
+
+        // The very first frame the backdrop shows already leaves the stage out.
+        var frame = window.Render(engine, 1);
+        Assert.True(DrawTally.Vertices < 24, $"{DrawTally.Vertices} vertices sent under the backdrop");
+        var corner = frame.Pixel(10, 10);
+        Assert.True(corner.r < 30 && corner.b < 40, $"the corner shows {corner}");
+        var middle = frame.Pixel(frame.Width / 2, frame.Height / 2);
+        Assert.True(middle.r > 240 && middle.g > 240, $"the card's middle shows {middle}");
+    }
 }

@@ -35,7 +35,7 @@ public sealed class KitchenCache : IDisposable
             if (!IsScreenCanvas(c)) continue;
             var kids = SceneView.Children(c.transform);
             for (int k = 0; k < kids.Count; k++)
-                if (Covers(kids[k]) is { } cover)
+                if (Covers(kids[k], CoverAlpha) is { } cover)
                 {
                     canvasIndex = i;
                     return cover;
@@ -44,6 +44,32 @@ public sealed class KitchenCache : IDisposable
         canvasIndex = -1;
         return null;
     }
+
+    /// <summary>
+    /// The topmost full-screen plain layer that hides everything under it (fully opaque, as the ad's
+    /// backdrop is), if any, and the index of its canvas in draw order: the frame then draws neither
+    /// the stage nor anything laid down before it.
+    /// </summary>
+    public static EImage? FindOpaqueCover(IReadOnlyList<Canvas> canvases, out int canvasIndex)
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!IsScreenCanvas(c)) continue;
+            var kids = SceneView.Children(c.transform);
+            for (int k = kids.Count - 1; k >= 0; k--)
+                if (Covers(kids[k], OpaqueAlpha) is { } cover)
+                {
+                    canvasIndex = i;
+                    return cover;
+                }
+        }
+        canvasIndex = -1;
+        return null;
+    }
+
+    /// <summary>How opaque a layer must be to hide what lies under it outright.</summary>
+    public const float OpaqueAlpha = 0.999f;
 
     /// <summary>
     /// Whether anything shows under the cover: a picture or word on a screen canvas drawn before the
@@ -84,14 +110,14 @@ public sealed class KitchenCache : IDisposable
         return false;
     }
 
-    static EImage? Covers(Transform t)
+    static EImage? Covers(Transform t, float alpha)
     {
         if (t is not RectTransform rt || !t.gameObject.activeInHierarchy || t.gameObject.layer != 0) return null;
         if (t.gameObject.GetComponent<EImage>() is not { enabled: true, sprite: null } img) return null;
         if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.One || rt.offsetMin.X > 0 || rt.offsetMin.Y > 0 || rt.offsetMax.X < 0 || rt.offsetMax.Y < 0)
             return null;
         if (rt.localScale.X < 1 || rt.localScale.Y < 1 || rt.localRotation != Quaternion.Identity) return null;
-        return img.EffectiveAlpha() >= CoverAlpha ? img : null;
+        return img.EffectiveAlpha() >= alpha ? img : null;
     }
 
     /// <summary>Whether the picture held is of this size and still stands, with the cover painted in it in this colour (or none).</summary>

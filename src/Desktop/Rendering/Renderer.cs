@@ -112,7 +112,9 @@ public sealed class Renderer : IDisposable
         var cam = Camera.current;
         var sky = cam is not null ? QuadPainter.ToRaylib(cam.backgroundColor.WithAlpha(1)) : new Raylib_cs.Color(140, 204, 242, 255);
         var canvases = engine.View.CanvasesInDrawOrder();
-        var cover = cam is not null ? KitchenCache.FindCover(canvases, out coverCanvas) : null;
+        // A layer that hides everything (an ad's backdrop): neither the stage nor what lies under it is drawn.
+        var wall = KitchenCache.FindOpaqueCover(canvases, out int wallCanvas);
+        var cover = cam is not null && wall is null ? KitchenCache.FindCover(canvases, out coverCanvas) : null;
         // The frame a cover first shows is the one its screen wakes in: the kitchen is drawn as usual then,
         // and its picture is taken in the next frame, so the two costs never meet in one frame.
         bool covered = cover is not null && coveredLastFrame;
@@ -134,7 +136,7 @@ public sealed class Renderer : IDisposable
         int stageY = fbH - vp.Y - vp.Height;
         var view = cam is not null ? View3D.Of(cam, vp.Width / (float)vp.Height) : default;
         bool fromPicture = false;
-        if (!covered && cam is not null)
+        if (!covered && cam is not null && wall is null)
         {
             world.SetLight(scene.Light, view.Eye);
             world.Gather(view, vp.Height, scene);
@@ -148,7 +150,7 @@ public sealed class Renderer : IDisposable
         if (!fromPicture) FrameClear.Clear(sky);
         DrawBars(vp, fbW, fbH);
         if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
-        else if (cam is not null)
+        else if (cam is not null && wall is null)
         {
             view.Begin(vp.X, stageY, vp.Width, vp.Height);
             world.Draw(view, scene);
@@ -159,11 +161,12 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var toWindow = ToWindow(vp);
         quads.OnScreen = true;
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = Math.Max(0, wallCanvas); i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
-            ui.DrawCanvas(c, UiPainter.Space.Screen, toWindow);
+            if (i == wallCanvas) ui.DrawCanvasFrom(c, wall!.transform, toWindow);
+            else ui.DrawCanvas(c, UiPainter.Space.Screen, toWindow);
         }
         for (int i = 0; i < ui.InterfaceEffects.Count; i++) DrawInterfaceEffect(ui.InterfaceEffects[i], toWindow, vp);
         for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);

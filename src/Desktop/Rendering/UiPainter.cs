@@ -53,6 +53,23 @@ public sealed class UiPainter
         Walk(canvas.transform, space, toTarget);
     }
 
+    /// <summary>
+    /// Draws a root canvas from one of its top-level layers on: the layers before it (and the
+    /// canvas's own pictures) lie under a layer that hides them.
+    /// </summary>
+    public void DrawCanvasFrom(Canvas canvas, Transform layer, in Matrix4x4 toTarget)
+    {
+        var go = canvas.gameObject;
+        if (!go.activeInHierarchy || go.layer != 0) return;
+        var kids = SceneView.Children(canvas.transform);
+        bool shown = false;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            shown |= ReferenceEquals(kids[i], layer);
+            if (shown) Walk(kids[i], Space.Screen, toTarget);
+        }
+    }
+
     void Walk(Transform t, Space space, in Matrix4x4 toTarget)
     {
         var go = t.gameObject;
