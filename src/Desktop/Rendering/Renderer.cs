@@ -103,7 +103,8 @@ public sealed class Renderer : IDisposable
         Raylib.BeginDrawing();
         // The first frames go out with painted stand-ins. From the third, each frame takes one job of
         // the start: a rendered icon replaces its stand-in, then the kitchen picture's target is made,
-        // then the lighting programs are built, then a picture painted ahead goes to the GPU before
+        // then the lighting programs are built, then the stage picture's buffers are made and used
+        // once, then a picture painted ahead goes to the GPU before
         // anything shows it. The second frame, where the day's screens first run, is left to them.
         if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp) && !WarmLighting(vp, fbW, fbH) && !PrepareStagePicture(vp, fbH))
             sprites.UploadOneAhead();
