@@ -25,8 +25,8 @@ public sealed class WorldPainter : IDisposable
     Placed[] opaque = new Placed[256];
     float[] depth = new float[256];
 
-    /// <summary>An opaque mesh in view: its model matrix in raylib's world and its radius on screen in pixels.</summary>
-    readonly record struct Placed(MeshRenderer Renderer, Matrix4x4 Model, float Size);
+    /// <summary>An opaque mesh in view: its model matrix in raylib's world and the triangles its radius on screen asks for.</summary>
+    readonly record struct Placed(MeshRenderer Renderer, Matrix4x4 Model, MeshGeometry Geometry);
 
     public WorldPainter(MeshLibrary meshes, LitShader shader, SpriteTextures sprites, UiPainter ui, TextPainter text, QuadPainter quads)
     {
@@ -98,10 +98,11 @@ public sealed class WorldPainter : IDisposable
             var mr = list[i];
             // Meshes wholly outside the picture are left out; the rest keep their size on screen.
             var model = Handedness.Model(mr.transform.localToWorldMatrix);
-            float px = frustum.RadiusPixels(model, meshes.Detail(mr.mesh!.Shape).Bound);
+            var detail = meshes.Detail(mr.mesh!.Shape);
+            float px = frustum.RadiusPixels(model, detail.Bound);
             if (px < 0) continue;
             if (mr.color.a < 0.999f) { seeThrough.Add(mr); continue; }
-            opaque[n] = new Placed(mr, model, px);
+            opaque[n] = new Placed(mr, model, detail.For(px));
             depth[n] = Vector3.DistanceSquared(Handedness.Point(mr.transform.position), eye);
             n++;
         }
@@ -126,7 +127,7 @@ public sealed class WorldPainter : IDisposable
         var look = lightLook with
         {
             View = view.View, Projection = view.Projection,
-            Sky = (uint)(sky.R | sky.G << 8 | sky.B << 16 | sky.A << 24), Width = width, Height = height,
+            Sky = Packed(sky), Width = width, Height = height,
         };
         still.Begin(look);
         for (int i = 0; i < gathered; i++)
@@ -134,8 +135,7 @@ public sealed class WorldPainter : IDisposable
             ref readonly var at = ref opaque[i];
             var mr = at.Renderer;
             if (mr.unlit) continue;
-            var c = QuadPainter.ToRaylib(mr.color);
-            still.Note(mr, meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
+            still.Note(mr, at.Geometry, at.Model, Packed(QuadPainter.ToRaylib(mr.color)));
         }
         var plan = still.Plan();
         for (int i = 0, k = 0; i < gathered; i++)
@@ -144,6 +144,8 @@ public sealed class WorldPainter : IDisposable
         if (plan == StagePlan.Repaint) PaintPicture(view, width, height, sky, picture);
         return true;
     }
+
+    static uint Packed(Raylib_cs.Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
     /// <summary>The picture could not be shown: this frame draws every mesh, and the picture starts over.</summary>
     public void DropPicture()
@@ -163,7 +165,7 @@ public sealed class WorldPainter : IDisposable
         {
             if (standing[i] != Standing.Pictured) continue;
             ref readonly var at = ref opaque[i];
-            batch.Add(meshes.Detail(at.Renderer.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(at.Renderer.color), shader.Shader);
+            batch.Add(at.Geometry, at.Model, QuadPainter.ToRaylib(at.Renderer.color), shader.Shader);
         }
         Rlgl.DisableColorBlend();
         batch.Draw(shader.Shader);
@@ -190,7 +192,7 @@ public sealed class WorldPainter : IDisposable
             var mr = at.Renderer;
             if (mr.unlit) { unlit.Add(mr); continue; }
             if (standing[i] == Standing.Pictured) continue;
-            batch.Add(meshes.Detail(mr.mesh!.Shape).For(at.Size), at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
+            batch.Add(at.Geometry, at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
         // Opaque meshes replace what lies behind them: with blending off, a software rasteriser
