@@ -11,8 +11,14 @@ namespace Verdanto.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeDetail
 {
-    /// <summary>How far, in pixels, a coarser build's facets may stray from the curve they stand for.</summary>
-    public const float Tolerance = 0.5f;
+    /// <summary>
+    /// How far, in pixels, a coarser build's facets may stray from the curve they stand for. A pixel
+    /// off at the outline of a veggie a few dozen pixels across is not seen (side by side, even
+    /// magnified, the stands and jars read the same), while every triangle costs a software
+    /// rasteriser's single drawing thread a tenth of a microsecond: at half a pixel the pickup's
+    /// kitchen sent a quarter more triangles.
+    /// </summary>
+    public const float Tolerance = 1.0f;
 
     readonly MeshGeometry[] levels;
     readonly float[] maxRadius;
