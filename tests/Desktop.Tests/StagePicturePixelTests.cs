@@ -34,7 +34,7 @@ public class StagePicturePixelTests
         }
     }
 
-    static GameEngine Stage(bool swaying)
+    static GameEngine Stage(bool swaying, bool rolling = true)
     {
         var engine = new GameEngine();
         var cam = new GameObject("Camera");
@@ -47,7 +47,7 @@ public class StagePicturePixelTests
         Box("Crate", new Vector3(0, 0.3f, 0), new Vector3(1.6f, 1.6f, 1.6f), Color.Rgb(200, 40, 40));
         var ball = Box("Ball", Vector3.Zero, new Vector3(1.2f), Color.Rgb(40, 180, 60));
         ball.GetComponent<MeshRenderer>()!.mesh = Mesh.Sphere;
-        ball.AddComponent<Rolling>();
+        if (rolling) ball.AddComponent<Rolling>();
         return engine;
     }
 
@@ -89,6 +89,22 @@ public class StagePicturePixelTests
         Assert.Equal(fromPicture.Width, whole.Width);
         // Placed the right way up where the stage is, its depth kept: the crate still hides the ball's
         // middle. Only a rare pixel on an edge may fall the other way.
+        int differing = Differing(fromPicture, whole);
+        Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
+        var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
+        Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
+    }
+
+    [SkippableFact]
+    public void A_stage_where_nothing_moves_looks_the_same_shown_from_its_picture_as_drawn_whole()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        // Nothing is drawn over the picture here, so it is laid down without its depth.
+        var fromPicture = window.Render(Stage(swaying: false, rolling: false), Frames);
+        Assert.Equal(0, DrawTally.Vertices);
+        var whole = window.Render(Stage(swaying: true, rolling: false), Frames);
+        Assert.True(DrawTally.Vertices > 0, "the swaying stage was drawn whole");
+
         int differing = Differing(fromPicture, whole);
         Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
         var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);

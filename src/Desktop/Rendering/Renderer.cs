@@ -141,8 +141,8 @@ public sealed class Renderer : IDisposable
         {
             world.SetLight(scene.Light, view.Eye);
             world.Gather(view, vp.Height, scene);
-            fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture);
-            if (fromPicture && !picture.CopyTo(vp.X, stageY))
+            fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
+            if (fromPicture && !picture.CopyTo(vp.X, stageY, withDepth: world.DrawsOverPicture))
             {
                 world.DropPicture();
                 fromPicture = false;
@@ -277,7 +277,8 @@ public sealed class Renderer : IDisposable
         world.WarmUp(view);
         View3D.End(vp.Width, vp.Height);
         picture.End();
-        picture.CopyTo(vp.X, fbH - vp.Y - vp.Height);
+        picture.CopyTo(vp.X, fbH - vp.Y - vp.Height, withDepth: true);
+        picture.CopyTo(vp.X, fbH - vp.Y - vp.Height, withDepth: false);
         return true;
     }
 

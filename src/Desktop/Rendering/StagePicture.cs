@@ -87,17 +87,19 @@ public sealed unsafe partial class StagePicture : IDisposable
     public void End() => Raylib.EndTextureMode();
 
     /// <summary>
-    /// Lays the picture, depth and stencil included, over the window at this spot (GL's origin,
-    /// bottom-left) in place of a clear. False if GL refused; the picture is then never used again.
+    /// Lays the picture over the window at this spot (GL's origin, bottom-left) in place of a clear,
+    /// with its depth and stencil when anything is to be drawn against them; without, the copy moves
+    /// half the bytes, and the window's depth is left as it was (nothing this frame tests against it).
+    /// False if GL refused; the picture is then never used again.
     /// </summary>
-    public bool CopyTo(int x, int yFromBottom)
+    public bool CopyTo(int x, int yFromBottom, bool withDepth)
     {
         QuadPainter.Flush();
         Rlgl.DrawRenderBatchActive();
         while (glGetError() != 0) { }
         glBindFramebuffer(ReadFramebuffer, framebuffer);
         glBindFramebuffer(DrawFramebuffer, 0);
-        glBlitFramebuffer(0, height, width, 0, x, yFromBottom, x + width, yFromBottom + height, ColorBit | DepthBit | StencilBit, Nearest);
+        glBlitFramebuffer(0, height, width, 0, x, yFromBottom, x + width, yFromBottom + height, withDepth ? ColorBit | DepthBit | StencilBit : ColorBit, Nearest);
         glBindFramebuffer(Framebuffer, 0);
         if (glGetError() == 0) return true;
         Log.Warning("The stage picture could not be copied to the window; every frame draws the whole stage");

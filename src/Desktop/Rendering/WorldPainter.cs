@@ -113,6 +113,13 @@ public sealed class WorldPainter : IDisposable
     }
 
     int gathered;
+
+    /// <summary>
+    /// Whether anything of the stage is drawn over the picture this frame (a mesh not in it, a
+    /// see-through or unlit one, a sprite, a world canvas or text, particles), so the picture's
+    /// depth is needed for it to hide behind what stands; known after <see cref="PlanPicture"/>.
+    /// </summary>
+    public bool DrawsOverPicture { get; private set; } = true;
     Standing[] standing = new Standing[256];
 
     /// <summary>
@@ -121,7 +128,7 @@ public sealed class WorldPainter : IDisposable
     /// (a view of this size, over this sky). True when the frame is to start from the picture; the caller
     /// copies it over the window, or calls <see cref="DropPicture"/> if it cannot.
     /// </summary>
-    public bool PlanPicture(in View3D view, int width, int height, Raylib_cs.Color sky, StagePicture picture)
+    public bool PlanPicture(in View3D view, int width, int height, Raylib_cs.Color sky, StagePicture picture, SceneCollector scene)
     {
         if (!picture.Ready(width, height)) return false;
         var look = lightLook with
@@ -138,8 +145,14 @@ public sealed class WorldPainter : IDisposable
             still.Note(mr, at.Geometry, at.Model, Packed(QuadPainter.ToRaylib(mr.color)));
         }
         var plan = still.Plan();
+        bool live = false;
         for (int i = 0, k = 0; i < gathered; i++)
+        {
             standing[i] = opaque[i].Renderer.unlit ? Standing.Moving : still.StandingOf(k++);
+            live |= standing[i] != Standing.Pictured;
+        }
+        DrawsOverPicture = live || seeThrough.Count > 0 || scene.Sprites.Count > 0 || scene.WorldCanvases.Count > 0
+                           || scene.WorldTexts.Count > 0 || scene.Effects.Count > 0;
         if (plan == StagePlan.DrawAll) return false;
         if (plan == StagePlan.Repaint) PaintPicture(view, width, height, sky, picture);
         return true;
