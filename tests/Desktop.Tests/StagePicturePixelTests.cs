@@ -51,6 +51,69 @@ public class StagePicturePixelTests
         return engine;
     }
 
+    /// <summary>A badge on the screen, in a corner; it turns green in the frame given (none: never).</summary>
+    sealed class Badge : Component
+    {
+        public int TurnsGreenAt = -1;
+        public bool Flickers;
+        int frame;
+        protected override void Update()
+        {
+            var image = GetComponent<Image>()!;
+            if (Flickers) image.color = Color.Rgb(220, 30, frame % 2 == 0 ? 30 : 31);
+            if (frame++ == TurnsGreenAt) image.color = Color.Rgb(30, 200, 60);
+        }
+    }
+
+    static Badge AddBadge()
+    {
+        var canvas = GameObject.CreateUI("Canvas", null);
+        canvas.AddComponent<Canvas>();
+        var badge = GameObject.CreateUI("Badge", canvas.transform);
+        badge.rectTransform!.anchorMin = badge.rectTransform.anchorMax = new Vector2(0.2f, 0.85f);
+        badge.rectTransform.sizeDelta = new Vector2(160, 160);
+        badge.AddComponent<Image>().color = Color.Rgb(220, 30, 30);
+        return badge.AddComponent<Badge>();
+    }
+
+    static Color32Like BadgePixel(Frame f) => new(f.Pixel((int)(f.Width * 0.2f), (int)(f.Height * 0.15f)));
+
+    readonly record struct Color32Like(int R, int G, int B)
+    {
+        public Color32Like((byte r, byte g, byte b, byte a) p) : this(p.r, p.g, p.b) { }
+        public bool Near(int r, int g, int b) => Math.Abs(R - r) <= 2 && Math.Abs(G - g) <= 2 && Math.Abs(B - b) <= 2;
+    }
+
+    [SkippableFact]
+    public void A_frame_the_same_as_the_last_is_shown_again_whole_and_looks_as_drawn()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = Stage(swaying: false, rolling: false);
+        AddBadge();
+        // Settled into the picture, then twice the same frame: from there the frame is laid back whole.
+        var held = window.Render(engine, Frames + 5);
+        Assert.Equal(0, DrawTally.Vertices); // not even the badge: the frame was laid back whole
+        var drawnEngine = Stage(swaying: true, rolling: false);
+        AddBadge();
+        var drawn = window.Render(drawnEngine, Frames);
+        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn");
+
+        int differing = Differing(held, drawn);
+        Assert.True(differing < held.Width * held.Height / 1000, $"{differing} pixels differ");
+        Assert.True(BadgePixel(held).Near(220, 30, 30), $"the badge shows {BadgePixel(held)}");
+    }
+
+    [SkippableFact]
+    public void A_change_on_the_screen_shows_in_the_very_frame_it_happens_after_frames_shown_again()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = Stage(swaying: false, rolling: false);
+        AddBadge().TurnsGreenAt = Frames + 9;
+        var frame = window.Render(engine, Frames + 10);
+        Assert.True(BadgePixel(frame).Near(30, 200, 60), $"the badge shows {BadgePixel(frame)}");
+        Assert.True(DrawTally.Vertices > 0, "the changed frame was drawn");
+    }
+
     static GameObject Box(string name, Vector3 at, Vector3 size, Color color)
     {
         var go = new GameObject(name);
@@ -99,11 +162,16 @@ public class StagePicturePixelTests
     public void A_stage_where_nothing_moves_looks_the_same_shown_from_its_picture_as_drawn_whole()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        // Nothing is drawn over the picture here, so it is laid down without its depth.
-        var fromPicture = window.Render(Stage(swaying: false, rolling: false), Frames);
-        Assert.Equal(0, DrawTally.Vertices);
-        var whole = window.Render(Stage(swaying: true, rolling: false), Frames);
-        Assert.True(DrawTally.Vertices > 0, "the swaying stage was drawn whole");
+        // Nothing is drawn over the picture here, so it is laid down without its depth; the badge
+        // flickers, so no frame is the last one again.
+        var engine = Stage(swaying: false, rolling: false);
+        AddBadge().Flickers = true;
+        var fromPicture = window.Render(engine, Frames);
+        Assert.True(DrawTally.Vertices < 24, $"{DrawTally.Vertices} vertices sent over the picture");
+        var swaying = Stage(swaying: true, rolling: false);
+        AddBadge().Flickers = true;
+        var whole = window.Render(swaying, Frames);
+        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn whole");
 
         int differing = Differing(fromPicture, whole);
         Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");

@@ -35,6 +35,10 @@ public sealed class DrawOrder
     public bool Full => Runs == MaxRuns || Shapes == MaxShapes;
 
     public uint RunTexture(int run) => runTexture[run];
+
+    /// <summary>The picture and the number of indices of a shape, in the order shapes were added.</summary>
+    public uint ShapeTexture(int shape) => runTexture[shapeRun[shape]];
+    public int ShapeCount(int shape) => shapeCount[shape];
     /// <summary>Where a run's indices start, counted from the start of the flushed stretch (after <see cref="Order"/>).</summary>
     public int RunFirst(int run) => runFirst[run];
     public int RunCount(int run) => runCount[run];

@@ -18,6 +18,19 @@ public static class DrawTally
     static uint batchTexture = uint.MaxValue;
     static int batchMode = -1;
 
+    /// <summary>The counts so far, to go back to when something gathered is not sent after all.</summary>
+    public readonly record struct Mark(int Draws, long Vertices, double FillPixels);
+
+    public static Mark Save() => new(Draws, Vertices, FillPixels);
+
+    public static void Restore(Mark m)
+    {
+        Draws = m.Draws;
+        Vertices = m.Vertices;
+        FillPixels = m.FillPixels;
+        Flushed();
+    }
+
     public static void BeginFrame()
     {
         Draws = 0;

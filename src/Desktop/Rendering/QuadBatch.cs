@@ -160,11 +160,71 @@ public sealed unsafe class QuadBatch : IDisposable
         indexCount += 3;
     }
 
+    /// <summary>How many flushes have sent something since the batch was made.</summary>
+    public long Sends { get; private set; }
+
+    // What was waiting at the last KeepPending: where it started, its vertices, indices and shapes.
+    readonly float[] keptPositions = new float[Capacity * 3];
+    readonly float[] keptTexcoords = new float[Capacity * 2];
+    readonly byte[] keptColors = new byte[Capacity * 4];
+    readonly ushort[] keptIndices = new ushort[IndexCapacity];
+    readonly uint[] keptShapeTexture = new uint[DrawOrder.MaxShapes];
+    readonly int[] keptShapeCount = new int[DrawOrder.MaxShapes];
+    int keptFirstVertex = -1, keptVertices, keptIndexCount, keptShapes;
+
+    /// <summary>
+    /// Whether what waits to be sent is exactly what waited at the last <see cref="KeepPending"/>:
+    /// the same vertices from the same place in the arrays, the same indices, the same shapes in the
+    /// same pictures. Sent, it would draw the same pixels.
+    /// </summary>
+    public bool PendingSameAsKept()
+    {
+        CloseShape();
+        int nv = vertices - sentVertices, ni = indexCount - sentIndices;
+        if (keptFirstVertex != sentVertices || nv != keptVertices || ni != keptIndexCount || order.Shapes != keptShapes) return false;
+        for (int s = 0; s < keptShapes; s++)
+            if (order.ShapeTexture(s) != keptShapeTexture[s] || order.ShapeCount(s) != keptShapeCount[s]) return false;
+        return positions.AsSpan(sentVertices * 3, nv * 3).SequenceEqual(keptPositions.AsSpan(0, nv * 3))
+            && texcoords.AsSpan(sentVertices * 2, nv * 2).SequenceEqual(keptTexcoords.AsSpan(0, nv * 2))
+            && colors.AsSpan(sentVertices * 4, nv * 4).SequenceEqual(keptColors.AsSpan(0, nv * 4))
+            && indices.AsSpan(sentIndices, ni).SequenceEqual(keptIndices.AsSpan(0, ni));
+    }
+
+    /// <summary>Remembers what waits to be sent, for <see cref="PendingSameAsKept"/> in a later frame.</summary>
+    public void KeepPending()
+    {
+        CloseShape();
+        int nv = vertices - sentVertices, ni = indexCount - sentIndices;
+        keptFirstVertex = sentVertices;
+        keptVertices = nv;
+        keptIndexCount = ni;
+        keptShapes = order.Shapes;
+        for (int s = 0; s < keptShapes; s++)
+        {
+            keptShapeTexture[s] = order.ShapeTexture(s);
+            keptShapeCount[s] = order.ShapeCount(s);
+        }
+        positions.AsSpan(sentVertices * 3, nv * 3).CopyTo(keptPositions);
+        texcoords.AsSpan(sentVertices * 2, nv * 2).CopyTo(keptTexcoords);
+        colors.AsSpan(sentVertices * 4, nv * 4).CopyTo(keptColors);
+        indices.AsSpan(sentIndices, ni).CopyTo(keptIndices);
+    }
+
+    /// <summary>Forgets what waits to be sent, as if it had never been gathered.</summary>
+    public void DiscardPending()
+    {
+        CloseShape();
+        order.Clear();
+        vertices = sentVertices;
+        indexCount = sentIndices;
+    }
+
     /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
     public void Flush()
     {
         CloseShape();
         if (order.Shapes == 0) return;
+        Sends++;
         int nv = vertices - sentVertices, ni = indexCount - sentIndices;
         order.Order(indices.AsSpan(sentIndices, ni), scratch);
         // The index buffer is bound through the vertex array: update it with ours bound.

@@ -5,6 +5,7 @@ using Verdanto.Desktop.Capture;
 using Verdanto.Desktop.Hosting;
 using Verdanto.Engine;
 using EColor = Verdanto.Engine.Color;
+using EImage = Verdanto.Engine.Image;
 
 namespace Verdanto.Desktop.Rendering;
 
@@ -106,8 +107,8 @@ public sealed class Renderer : IDisposable
         // then the lighting programs are built, then the stage picture's buffers are made and used
         // once, then a picture painted ahead goes to the GPU before
         // anything shows it. The second frame, where the day's screens first run, is left to them.
-        if (framesDrawn > 1 && !RenderPendingIcon(fbW, fbH) && !PrepareKitchenPicture(vp) && !WarmLighting(vp, fbW, fbH) && !PrepareStagePicture(vp, fbH))
-            sprites.UploadOneAhead();
+        bool job = framesDrawn > 1 && (RenderPendingIcon(fbW, fbH) || PrepareKitchenPicture(vp) || WarmLighting(vp, fbW, fbH) || PrepareStagePicture(vp, fbH));
+        if (framesDrawn > 1 && !job) sprites.UploadOneAhead();
         scene.Collect(engine);
 
         var cam = Camera.current;
@@ -142,39 +143,51 @@ public sealed class Renderer : IDisposable
             world.SetLight(scene.Light, view.Eye);
             world.Gather(view, vp.Height, scene);
             fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
+        }
+        // The stage is its picture alone, nothing drawn over it, as it was last frame: with the same
+        // interface over it, the frame is the last one again.
+        bool pictureOnly = !job && !covered && wall is null && (cam is null || (fromPicture && !world.DrawsOverPicture));
+        bool stageAsBefore = pictureOnly && pictureOnlyLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport;
+        pictureOnlyLast = pictureOnly;
+        noStageLast = cam is null;
+        if (!stageAsBefore) frameHeld = false;
+
+        if (frameHeld && InterfaceAsBefore(canvases, wall, wallCanvas, vp))
+        {
+            // The frame is the last one again: laid back whole, neither the stage nor the interface is drawn.
+            if (!heldFrame.CopyTo(vp.X, stageY, withDepth: false)) frameHeld = false;
+            DrawBars(vp, fbW, fbH);
+            DrawTally.Sent(1, 0);
+            DrawTally.Fill(vp.Width * (double)vp.Height);
+        }
+        else
+        {
             if (fromPicture && !picture.CopyTo(vp.X, stageY, withDepth: world.DrawsOverPicture))
             {
                 world.DropPicture();
                 fromPicture = false;
             }
-        }
-        if (!fromPicture) FrameClear.Clear(sky);
-        DrawBars(vp, fbW, fbH);
-        if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
-        else if (cam is not null && wall is null)
-        {
-            view.Begin(vp.X, stageY, vp.Width, vp.Height);
-            world.Draw(view, scene);
-            View3D.End(fbW, fbH);
-        }
+            if (!fromPicture) FrameClear.Clear(sky);
+            DrawBars(vp, fbW, fbH);
+            if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
+            else if (cam is not null && wall is null)
+            {
+                view.Begin(vp.X, stageY, vp.Width, vp.Height);
+                world.Draw(view, scene);
+                View3D.End(fbW, fbH);
+            }
 
-        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
-        Rlgl.DisableBackfaceCulling();
-        var toWindow = ToWindow(vp);
-        quads.OnScreen = true;
-        for (int i = Math.Max(0, wallCanvas); i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
-            if (i == wallCanvas) ui.DrawCanvasFrom(c, wall!.transform, toWindow);
-            else ui.DrawCanvas(c, UiPainter.Space.Screen, toWindow);
+            long sends = QuadPainter.Sends;
+            BeginInterface(vp);
+            GatherInterface(canvases, wall, wallCanvas, vp);
+            // Drawn over the same stage twice running, the same interface makes the same frame: it is kept.
+            bool same = stageAsBefore && QuadPainter.Sends == sends && QuadPainter.PendingSameAsKept();
+            if (!same) QuadPainter.KeepPending();
+            EndInterface();
+            if (!same) frameHeld = false;
+            else if (!frameHeld && heldFrame.Ready(vp.Width, vp.Height)) frameHeld = heldFrame.TakeFromWindow(vp.X, stageY);
+            heldViewport = vp;
         }
-        for (int i = 0; i < ui.InterfaceEffects.Count; i++) DrawInterfaceEffect(ui.InterfaceEffects[i], toWindow, vp);
-        for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);
-        QuadPainter.Flush();
-        quads.OnScreen = false;
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndScissorMode();
 
         if (CaptureNextFrame)
         {
@@ -187,6 +200,61 @@ public sealed class Renderer : IDisposable
         framesDrawn++;
         FrameShown?.Invoke();
     }
+
+    /// <summary>Screen canvases in draw order (from the layer that hides everything, if one does), then the interface's particles, gathered for one send.</summary>
+    void GatherInterface(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
+    {
+        var toWindow = ToWindow(vp);
+        for (int i = Math.Max(0, wallCanvas); i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled || c.gameObject.layer != 0) continue;
+            if (i == wallCanvas) ui.DrawCanvasFrom(c, wall!.transform, toWindow);
+            else ui.DrawCanvas(c, UiPainter.Space.Screen, toWindow);
+        }
+        for (int i = 0; i < ui.InterfaceEffects.Count; i++) DrawInterfaceEffect(ui.InterfaceEffects[i], toWindow, vp);
+        for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);
+    }
+
+    void BeginInterface(Viewport vp)
+    {
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.DisableBackfaceCulling();
+        quads.OnScreen = true;
+    }
+
+    /// <summary>Sends what the interface gathered and leaves its drawing state.</summary>
+    void EndInterface()
+    {
+        QuadPainter.Flush();
+        quads.OnScreen = false;
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Gathers the interface without sending it and tells whether it is exactly the last frame's. It
+    /// is left unsent either way; when it differs, what it counted is taken back and the frame then
+    /// draws as usual, the interface gathered again over its stage.
+    /// </summary>
+    bool InterfaceAsBefore(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
+    {
+        var mark = DrawTally.Save();
+        long sends = QuadPainter.Sends;
+        BeginInterface(vp);
+        GatherInterface(canvases, wall, wallCanvas, vp);
+        bool same = QuadPainter.Sends == sends && QuadPainter.PendingSameAsKept();
+        QuadPainter.DiscardPending();
+        EndInterface();
+        DrawTally.Restore(mark);
+        if (!same) ui.BeginFrame();
+        return same;
+    }
+
+    /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
+    readonly StagePicture heldFrame = new();
+    bool frameHeld, pictureOnlyLast, noStageLast;
+    Viewport heldViewport;
 
     /// <summary>The camera's stage into a rectangle of the target (origin bottom-left), leaving flat drawing over the whole target after.</summary>
     void DrawStage(Camera cam, int x, int yFromBottom, int width, int height, int targetWidth, int targetHeight)
@@ -298,6 +366,7 @@ public sealed class Renderer : IDisposable
         world.Dispose();
         kitchen.Dispose();
         picture.Dispose();
+        heldFrame.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

@@ -107,6 +107,26 @@ public sealed unsafe partial class StagePicture : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Takes the picture from the window at this spot (GL's origin, bottom-left), colour only, turned
+    /// over as the picture is kept: laid back with <see cref="CopyTo"/>, it shows the window as it was.
+    /// False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool TakeFromWindow(int x, int yFromBottom)
+    {
+        QuadPainter.Flush();
+        Rlgl.DrawRenderBatchActive();
+        while (glGetError() != 0) { }
+        glBindFramebuffer(ReadFramebuffer, 0);
+        glBindFramebuffer(DrawFramebuffer, framebuffer);
+        glBlitFramebuffer(x, yFromBottom, x + width, yFromBottom + height, 0, height, width, 0, ColorBit, Nearest);
+        glBindFramebuffer(Framebuffer, 0);
+        if (glGetError() == 0) return true;
+        Log.Warning("The window could not be copied into a picture; every frame is drawn in full");
+        Give();
+        return false;
+    }
+
     /// <summary>The view turned upside down, as the picture is painted.</summary>
     public static View3D UpsideDown(in View3D view) =>
         new(view.View, Raymath.MatrixMultiply(view.Projection, Raymath.MatrixScale(1, -1, 1)), view.Eye, view.Right, view.Up);

@@ -120,6 +120,9 @@ public sealed class WorldPainter : IDisposable
     /// depth is needed for it to hide behind what stands; known after <see cref="PlanPicture"/>.
     /// </summary>
     public bool DrawsOverPicture { get; private set; } = true;
+
+    /// <summary>Whether <see cref="PlanPicture"/> painted the picture afresh this frame.</summary>
+    public bool PictureRepainted { get; private set; }
     Standing[] standing = new Standing[256];
 
     /// <summary>
@@ -153,6 +156,7 @@ public sealed class WorldPainter : IDisposable
         }
         DrawsOverPicture = live || seeThrough.Count > 0 || scene.Sprites.Count > 0 || scene.WorldCanvases.Count > 0
                            || scene.WorldTexts.Count > 0 || scene.Effects.Count > 0;
+        PictureRepainted = plan == StagePlan.Repaint;
         if (plan == StagePlan.DrawAll) return false;
         if (plan == StagePlan.Repaint) PaintPicture(view, width, height, sky, picture);
         return true;
