@@ -147,7 +147,10 @@ public sealed class Renderer : IDisposable
         // The stage is its picture alone, nothing drawn over it, as it was last frame: with the same
         // interface over it, the frame is the last one again.
         bool pictureOnly = !job && !covered && wall is null && (cam is null || (fromPicture && !world.DrawsOverPicture));
-        bool stageAsBefore = pictureOnly && pictureOnlyLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport;
+        // A picture sent to the GPU this frame may stand where another one was: nothing is taken as before then.
+        long made = SpriteTextures.MadeCount;
+        bool stageAsBefore = pictureOnly && pictureOnlyLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport && made == madeLast;
+        madeLast = made;
         pictureOnlyLast = pictureOnly;
         noStageLast = cam is null;
         if (!stageAsBefore) frameHeld = false;
@@ -177,11 +180,11 @@ public sealed class Renderer : IDisposable
                 View3D.End(fbW, fbH);
             }
 
-            long sends = QuadPainter.Sends;
+            long sends = QuadPainter.Sends, madeBefore = SpriteTextures.MadeCount;
             BeginInterface(vp);
             GatherInterface(canvases, wall, wallCanvas, vp);
             // Drawn over the same stage twice running, the same interface makes the same frame: it is kept.
-            bool same = stageAsBefore && QuadPainter.Sends == sends && QuadPainter.PendingSameAsKept();
+            bool same = stageAsBefore && QuadPainter.Sends == sends && SpriteTextures.MadeCount == madeBefore && QuadPainter.PendingSameAsKept();
             if (!same) QuadPainter.KeepPending();
             EndInterface();
             if (!same) frameHeld = false;
@@ -240,10 +243,10 @@ public sealed class Renderer : IDisposable
     bool InterfaceAsBefore(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
     {
         var mark = DrawTally.Save();
-        long sends = QuadPainter.Sends;
+        long sends = QuadPainter.Sends, made = SpriteTextures.MadeCount;
         BeginInterface(vp);
         GatherInterface(canvases, wall, wallCanvas, vp);
-        bool same = QuadPainter.Sends == sends && QuadPainter.PendingSameAsKept();
+        bool same = QuadPainter.Sends == sends && SpriteTextures.MadeCount == made && QuadPainter.PendingSameAsKept();
         QuadPainter.DiscardPending();
         EndInterface();
         DrawTally.Restore(mark);
@@ -254,6 +257,7 @@ public sealed class Renderer : IDisposable
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
     bool frameHeld, pictureOnlyLast, noStageLast;
+    long madeLast = -1;
     Viewport heldViewport;
 
     /// <summary>The camera's stage into a rectangle of the target (origin bottom-left), leaving flat drawing over the whole target after.</summary>
