@@ -125,6 +125,15 @@ public class StagePicturePixelTests
         return go;
     }
 
+    /// <summary>Only a rare pixel on an edge may fall the other way, and the crate's middle shows the crate.</summary>
+    static void LooksAsDrawnWhole(Frame fromPicture, Frame whole)
+    {
+        int differing = Differing(fromPicture, whole);
+        Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
+        var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
+        Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
+    }
+
     static int Differing(Frame a, Frame b)
     {
         int n = 0;
@@ -150,12 +159,8 @@ public class StagePicturePixelTests
         // The still frame sent only the ball; the swaying one had nothing standing and sent all.
         Assert.True(sentWithPicture < sentWhole, $"{sentWithPicture} vertices sent over the picture, {sentWhole} for the whole stage");
         Assert.Equal(fromPicture.Width, whole.Width);
-        // Placed the right way up where the stage is, its depth kept: the crate still hides the ball's
-        // middle. Only a rare pixel on an edge may fall the other way.
-        int differing = Differing(fromPicture, whole);
-        Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
-        var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
-        Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
+        // Placed the right way up where the stage is, its depth kept: the crate still hides the ball's middle.
+        LooksAsDrawnWhole(fromPicture, whole);
     }
 
     [SkippableFact]
@@ -173,10 +178,7 @@ public class StagePicturePixelTests
         var whole = window.Render(swaying, Frames);
         Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn whole");
 
-        int differing = Differing(fromPicture, whole);
-        Assert.True(differing < fromPicture.Width * fromPicture.Height / 1000, $"{differing} pixels differ");
-        var crate = fromPicture.Pixel(fromPicture.Width / 2, fromPicture.Height / 2);
-        Assert.True(crate.r > 120 && crate.g < 90, $"the crate's middle shows {crate}");
+        LooksAsDrawnWhole(fromPicture, whole);
     }
 
     [SkippableFact]

@@ -92,37 +92,32 @@ public sealed unsafe partial class StagePicture : IDisposable
     /// half the bytes, and the window's depth is left as it was (nothing this frame tests against it).
     /// False if GL refused; the picture is then never used again.
     /// </summary>
-    public bool CopyTo(int x, int yFromBottom, bool withDepth)
-    {
-        QuadPainter.Flush();
-        Rlgl.DrawRenderBatchActive();
-        while (glGetError() != 0) { }
-        glBindFramebuffer(ReadFramebuffer, framebuffer);
-        glBindFramebuffer(DrawFramebuffer, 0);
-        glBlitFramebuffer(0, height, width, 0, x, yFromBottom, x + width, yFromBottom + height, withDepth ? ColorBit | DepthBit | StencilBit : ColorBit, Nearest);
-        glBindFramebuffer(Framebuffer, 0);
-        if (glGetError() == 0) return true;
-        Log.Warning("The stage picture could not be copied to the window; every frame draws the whole stage");
-        Give();
-        return false;
-    }
+    public bool CopyTo(int x, int yFromBottom, bool withDepth) =>
+        Blit(framebuffer, 0, 0, height, width, 0, x, yFromBottom, x + width, yFromBottom + height,
+             withDepth ? ColorBit | DepthBit | StencilBit : ColorBit,
+             "The stage picture could not be copied to the window; every frame draws the whole stage");
 
     /// <summary>
     /// Takes the picture from the window at this spot (GL's origin, bottom-left), colour only, turned
     /// over as the picture is kept: laid back with <see cref="CopyTo"/>, it shows the window as it was.
     /// False if GL refused; the picture is then never used again.
     /// </summary>
-    public bool TakeFromWindow(int x, int yFromBottom)
+    public bool TakeFromWindow(int x, int yFromBottom) =>
+        Blit(0, framebuffer, x, yFromBottom, x + width, yFromBottom + height, 0, height, width, 0, ColorBit,
+             "The window could not be copied into a picture; every frame is drawn in full");
+
+    /// <summary>One copy between frame buffers, once everything batched before it is sent; on a GL error, says why and gives the picture up.</summary>
+    bool Blit(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, string failure)
     {
         QuadPainter.Flush();
         Rlgl.DrawRenderBatchActive();
         while (glGetError() != 0) { }
-        glBindFramebuffer(ReadFramebuffer, 0);
-        glBindFramebuffer(DrawFramebuffer, framebuffer);
-        glBlitFramebuffer(x, yFromBottom, x + width, yFromBottom + height, 0, height, width, 0, ColorBit, Nearest);
+        glBindFramebuffer(ReadFramebuffer, from);
+        glBindFramebuffer(DrawFramebuffer, to);
+        glBlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, Nearest);
         glBindFramebuffer(Framebuffer, 0);
         if (glGetError() == 0) return true;
-        Log.Warning("The window could not be copied into a picture; every frame is drawn in full");
+        Log.Warning(failure);
         Give();
         return false;
     }
