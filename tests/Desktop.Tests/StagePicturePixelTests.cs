@@ -103,6 +103,66 @@ public class StagePicturePixelTests
         Assert.True(BadgePixel(held).Near(220, 30, 30), $"the badge shows {BadgePixel(held)}");
     }
 
+    /// <summary>A sign standing in the stage, a picture on a post with its name over it; it turns green in the frame given (none: never).</summary>
+    sealed class Sign : Component
+    {
+        public int TurnsGreenAt = -1;
+        int frame;
+        protected override void Update()
+        {
+            if (frame++ == TurnsGreenAt) GetComponent<SpriteRenderer>()!.color = Color.Rgb(30, 200, 60);
+        }
+    }
+
+    static Sign AddSign()
+    {
+        var go = new GameObject("Sign");
+        go.transform.position = new Vector3(-1f, 2.3f, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite("sign", SpriteShape.RoundedRect, Color.white);
+        sr.size = new Vector2(1.4f, 1.4f);
+        sr.color = Color.Rgb(230, 60, 200);
+        var label = GameObject.CreateUI("SignLabel", null);
+        label.rectTransform!.sizeDelta = new Vector2(600, 120);
+        label.transform.position = new Vector3(0.5f, 3.2f, 0);
+        label.transform.localScale = new Vector3(0.003f);
+        var t = label.AddComponent<Text>();
+        t.text = "FRESH";
+        t.fontSize = 90;
+        t.color = Color.Rgb(20, 20, 20);
+        return go.AddComponent<Sign>();
+    }
+
+    /// <summary>The sign's middle on the frame (pixels from the top).</summary>
+    static Color32Like SignPixel(Frame f)
+    {
+        var at = Camera.current!.WorldToScreenPoint(new Vector3(-1f, 2.3f, 0));
+        return new(f.Pixel((int)at.X, f.Height - 1 - (int)at.Y));
+    }
+
+    [SkippableFact]
+    public void A_still_stage_with_a_sign_standing_in_it_is_shown_again_whole_and_a_change_to_the_sign_shows_at_once()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var engine = Stage(swaying: false, rolling: false);
+        AddSign();
+        var held = window.Render(engine, Frames + 5);
+        Assert.Equal(0, DrawTally.Vertices); // the sign's quads are as before: the frame was laid back whole
+        Assert.True(SignPixel(held).Near(230, 60, 200), $"the sign shows {SignPixel(held)}");
+
+        var swaying = Stage(swaying: true, rolling: false);
+        AddSign();
+        var drawn = window.Render(swaying, Frames);
+        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn");
+        int differing = Differing(held, drawn);
+        Assert.True(differing < held.Width * held.Height / 1000, $"{differing} pixels differ");
+
+        var turning = Stage(swaying: false, rolling: false);
+        AddSign().TurnsGreenAt = Frames + 9;
+        var turned = window.Render(turning, Frames + 10);
+        Assert.True(SignPixel(turned).Near(30, 200, 60), $"the sign shows {SignPixel(turned)}");
+    }
+
     [SkippableFact]
     public void A_change_on_the_screen_shows_in_the_very_frame_it_happens_after_frames_shown_again()
     {

@@ -71,6 +71,8 @@ public sealed unsafe class QuadBatch : IDisposable
     public void BeginFrame()
     {
         CloseShape();
+        if (dry) EndDryRun();
+        sent.BeginFrame();
         order.Clear();
         vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
@@ -109,6 +111,7 @@ public sealed unsafe class QuadBatch : IDisposable
             // Full: what the frame gathered goes out, and the arrays start over under it.
             Flush();
             vertices = indexCount = sentVertices = sentIndices = 0;
+            sent.Break();
             DrawTally.Flushed();
         }
         else if (order.Full)
@@ -160,63 +163,42 @@ public sealed unsafe class QuadBatch : IDisposable
         indexCount += 3;
     }
 
-    /// <summary>How many flushes have sent something since the batch was made.</summary>
-    public long Sends { get; private set; }
+    // What the last frame sent, to tell whether this one sends exactly the same again.
+    readonly SentFrame sent = new();
+    bool dry;
+    int dryVertices, dryIndices;
 
-    // What was waiting at the last KeepPending: where it started, its vertices, indices and shapes.
-    readonly float[] keptPositions = new float[Capacity * 3];
-    readonly float[] keptTexcoords = new float[Capacity * 2];
-    readonly byte[] keptColors = new byte[Capacity * 4];
-    readonly ushort[] keptIndices = new ushort[IndexCapacity];
-    readonly uint[] keptShapeTexture = new uint[DrawOrder.MaxShapes];
-    readonly int[] keptShapeCount = new int[DrawOrder.MaxShapes];
-    int keptFirstVertex = -1, keptVertices, keptIndexCount, keptShapes;
+    /// <summary>Whether this frame has so far sent exactly what the last frame sent (see <see cref="SentFrame"/>).</summary>
+    public bool SentSameAsLastFrame => sent.SameAsLast;
 
     /// <summary>
-    /// Whether what waits to be sent is exactly what waited at the last <see cref="KeepPending"/>:
-    /// the same vertices from the same place in the arrays, the same indices, the same shapes in the
-    /// same pictures. Sent, it would draw the same pixels.
+    /// From here the batch gathers and "flushes" as usual but sends nothing: each flush is only
+    /// compared with what the last frame sent, until <see cref="EndDryRun"/>.
     /// </summary>
-    public bool PendingSameAsKept()
+    public void BeginDryRun()
     {
-        CloseShape();
-        int nv = vertices - sentVertices, ni = indexCount - sentIndices;
-        if (keptFirstVertex != sentVertices || nv != keptVertices || ni != keptIndexCount || order.Shapes != keptShapes) return false;
-        for (int s = 0; s < keptShapes; s++)
-            if (order.ShapeTexture(s) != keptShapeTexture[s] || order.ShapeCount(s) != keptShapeCount[s]) return false;
-        return positions.AsSpan(sentVertices * 3, nv * 3).SequenceEqual(keptPositions.AsSpan(0, nv * 3))
-            && texcoords.AsSpan(sentVertices * 2, nv * 2).SequenceEqual(keptTexcoords.AsSpan(0, nv * 2))
-            && colors.AsSpan(sentVertices * 4, nv * 4).SequenceEqual(keptColors.AsSpan(0, nv * 4))
-            && indices.AsSpan(sentIndices, ni).SequenceEqual(keptIndices.AsSpan(0, ni));
+        if (dry) return;
+        Flush();
+        dry = true;
+        dryVertices = vertices;
+        dryIndices = indexCount;
+        sent.BeginRehearsal();
     }
 
-    /// <summary>Remembers what waits to be sent, for <see cref="PendingSameAsKept"/> in a later frame.</summary>
-    public void KeepPending()
+    /// <summary>
+    /// Whether the dry run, with what the frame sent before it, came to exactly what the last frame
+    /// sent. What it gathered is forgotten, as if it had never been.
+    /// </summary>
+    public bool EndDryRun()
     {
-        CloseShape();
-        int nv = vertices - sentVertices, ni = indexCount - sentIndices;
-        keptFirstVertex = sentVertices;
-        keptVertices = nv;
-        keptIndexCount = ni;
-        keptShapes = order.Shapes;
-        for (int s = 0; s < keptShapes; s++)
-        {
-            keptShapeTexture[s] = order.ShapeTexture(s);
-            keptShapeCount[s] = order.ShapeCount(s);
-        }
-        positions.AsSpan(sentVertices * 3, nv * 3).CopyTo(keptPositions);
-        texcoords.AsSpan(sentVertices * 2, nv * 2).CopyTo(keptTexcoords);
-        colors.AsSpan(sentVertices * 4, nv * 4).CopyTo(keptColors);
-        indices.AsSpan(sentIndices, ni).CopyTo(keptIndices);
-    }
-
-    /// <summary>Forgets what waits to be sent, as if it had never been gathered.</summary>
-    public void DiscardPending()
-    {
-        CloseShape();
+        if (!dry) return false;
+        Flush();
+        bool same = sent.EndRehearsal();
+        dry = false;
         order.Clear();
-        vertices = sentVertices;
-        indexCount = sentIndices;
+        vertices = sentVertices = dryVertices;
+        indexCount = sentIndices = dryIndices;
+        return same;
     }
 
     /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
@@ -224,8 +206,16 @@ public sealed unsafe class QuadBatch : IDisposable
     {
         CloseShape();
         if (order.Shapes == 0) return;
-        Sends++;
         int nv = vertices - sentVertices, ni = indexCount - sentIndices;
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        sent.Note(positions, texcoords, colors, indices, sentVertices, nv, sentIndices, ni, order, mvp);
+        if (dry)
+        {
+            order.Clear();
+            sentVertices = vertices;
+            sentIndices = indexCount;
+            return;
+        }
         order.Order(indices.AsSpan(sentIndices, ni), scratch);
         // The index buffer is bound through the vertex array: update it with ours bound.
         Rlgl.EnableVertexArray(vao);
@@ -241,7 +231,6 @@ public sealed unsafe class QuadBatch : IDisposable
         uint shader = Rlgl.GetShaderIdDefault();
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);

@@ -59,13 +59,10 @@ public sealed class QuadPainter
     /// <summary>A new frame: the batch's arrays fill from the start again.</summary>
     public static void BeginFrame() => batch?.BeginFrame();
 
-    /// <summary>How many flushes have sent something so far.</summary>
-    public static long Sends => batch?.Sends ?? 0;
-
-    /// <summary>See <see cref="QuadBatch.PendingSameAsKept"/>, <see cref="QuadBatch.KeepPending"/>, <see cref="QuadBatch.DiscardPending"/>.</summary>
-    public static bool PendingSameAsKept() => batch is not null && batch.PendingSameAsKept();
-    public static void KeepPending() => batch?.KeepPending();
-    public static void DiscardPending() => batch?.DiscardPending();
+    /// <summary>See <see cref="QuadBatch.SentSameAsLastFrame"/>, <see cref="QuadBatch.BeginDryRun"/>, <see cref="QuadBatch.EndDryRun"/>.</summary>
+    public static bool SentSameAsLastFrame => batch is not null && batch.SentSameAsLastFrame;
+    public static void BeginDryRun() => batch?.BeginDryRun();
+    public static bool EndDryRun() => batch is not null && batch.EndDryRun();
 
     /// <summary>Lets go of the batch's GPU buffers (the window is closing).</summary>
     public static void Unload()

@@ -144,18 +144,18 @@ public sealed class Renderer : IDisposable
             world.Gather(view, vp.Height, scene);
             fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
         }
-        // The stage is its picture alone, nothing drawn over it, as it was last frame: with the same
-        // interface over it, the frame is the last one again.
-        bool pictureOnly = !job && !covered && wall is null && (cam is null || (fromPicture && !world.DrawsOverPicture));
+        // The stage's meshes are its picture alone, as they were last frame, with at most flat quads
+        // over them: with the same quads over it, stage and interface, the frame is the last one again.
+        bool stageStill = !job && !covered && wall is null && (cam is null || (fromPicture && !world.MeshesOverPicture));
         // A picture sent to the GPU this frame may stand where another one was: nothing is taken as before then.
         long made = SpriteTextures.MadeCount;
-        bool stageAsBefore = pictureOnly && pictureOnlyLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport && made == madeLast;
+        bool stageAsBefore = stageStill && stageStillLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport && made == madeLast;
         madeLast = made;
-        pictureOnlyLast = pictureOnly;
+        stageStillLast = stageStill;
         noStageLast = cam is null;
         if (!stageAsBefore) frameHeld = false;
 
-        if (frameHeld && InterfaceAsBefore(canvases, wall, wallCanvas, vp))
+        if (frameHeld && QuadsAsBefore(cam is not null, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH))
         {
             // The frame is the last one again: laid back whole, neither the stage nor the interface is drawn.
             if (!heldFrame.CopyTo(vp.X, stageY, withDepth: false)) frameHeld = false;
@@ -180,13 +180,11 @@ public sealed class Renderer : IDisposable
                 View3D.End(fbW, fbH);
             }
 
-            long sends = QuadPainter.Sends, madeBefore = SpriteTextures.MadeCount;
             BeginInterface(vp);
             GatherInterface(canvases, wall, wallCanvas, vp);
-            // Drawn over the same stage twice running, the same interface makes the same frame: it is kept.
-            bool same = stageAsBefore && QuadPainter.Sends == sends && SpriteTextures.MadeCount == madeBefore && QuadPainter.PendingSameAsKept();
-            if (!same) QuadPainter.KeepPending();
             EndInterface();
+            // Drawn over the same stage twice running, the same quads make the same frame: it is kept.
+            bool same = stageAsBefore && SpriteTextures.MadeCount == made && QuadPainter.SentSameAsLastFrame;
             if (!same) frameHeld = false;
             else if (!frameHeld && heldFrame.Ready(vp.Width, vp.Height)) frameHeld = heldFrame.TakeFromWindow(vp.X, stageY);
             heldViewport = vp;
@@ -236,19 +234,25 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Gathers the interface without sending it and tells whether it is exactly the last frame's. It
-    /// is left unsent either way; when it differs, what it counted is taken back and the frame then
-    /// draws as usual, the interface gathered again over its stage.
+    /// Gathers the frame's quads, the stage's over its picture and the interface, without sending
+    /// them, and tells whether they are exactly the last frame's. When they differ, what was counted
+    /// is taken back and the frame then draws as usual, gathering them again.
     /// </summary>
-    bool InterfaceAsBefore(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
+    bool QuadsAsBefore(bool stage, in View3D view, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int stageY, int fbW, int fbH)
     {
         var mark = DrawTally.Save();
-        long sends = QuadPainter.Sends, made = SpriteTextures.MadeCount;
+        long made = SpriteTextures.MadeCount;
+        QuadPainter.BeginDryRun();
+        if (stage)
+        {
+            view.Begin(vp.X, stageY, vp.Width, vp.Height);
+            world.DrawOverlays(view, scene);
+            View3D.End(fbW, fbH);
+        }
         BeginInterface(vp);
         GatherInterface(canvases, wall, wallCanvas, vp);
-        bool same = QuadPainter.Sends == sends && SpriteTextures.MadeCount == made && QuadPainter.PendingSameAsKept();
-        QuadPainter.DiscardPending();
         EndInterface();
+        bool same = QuadPainter.EndDryRun() && SpriteTextures.MadeCount == made;
         DrawTally.Restore(mark);
         if (!same) ui.BeginFrame();
         return same;
@@ -256,7 +260,7 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
-    bool frameHeld, pictureOnlyLast, noStageLast;
+    bool frameHeld, stageStillLast, noStageLast;
     long madeLast = -1;
     Viewport heldViewport;
 

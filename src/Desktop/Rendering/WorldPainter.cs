@@ -121,6 +121,12 @@ public sealed class WorldPainter : IDisposable
     /// </summary>
     public bool DrawsOverPicture { get; private set; } = true;
 
+    /// <summary>
+    /// Whether a mesh is drawn over the picture this frame (one not in it, a see-through or unlit
+    /// one); the rest of the stage is quads (see <see cref="DrawOverlays"/>). Known after <see cref="PlanPicture"/>.
+    /// </summary>
+    public bool MeshesOverPicture { get; private set; } = true;
+
     /// <summary>Whether <see cref="PlanPicture"/> painted the picture afresh this frame.</summary>
     public bool PictureRepainted { get; private set; }
     Standing[] standing = new Standing[256];
@@ -154,7 +160,8 @@ public sealed class WorldPainter : IDisposable
             standing[i] = opaque[i].Renderer.unlit ? Standing.Moving : still.StandingOf(k++);
             live |= standing[i] != Standing.Pictured;
         }
-        DrawsOverPicture = live || seeThrough.Count > 0 || scene.Sprites.Count > 0 || scene.WorldCanvases.Count > 0
+        MeshesOverPicture = live || seeThrough.Count > 0;
+        DrawsOverPicture = MeshesOverPicture || scene.Sprites.Count > 0 || scene.WorldCanvases.Count > 0
                            || scene.WorldTexts.Count > 0 || scene.Effects.Count > 0;
         PictureRepainted = plan == StagePlan.Repaint;
         if (plan == StagePlan.DrawAll) return false;
@@ -224,7 +231,15 @@ public sealed class WorldPainter : IDisposable
         gathered = 0;
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         shader.SetUnlit(false);
+        DrawOverlays(view, scene);
+    }
 
+    /// <summary>
+    /// What stands in the stage as flat quads, over its meshes: sprites, then world canvases, world
+    /// text and particles (these last leave the depth as it is). Only the quad batch draws here.
+    /// </summary>
+    public void DrawOverlays(in View3D view, SceneCollector scene)
+    {
         QuadPainter.Flush();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < scene.Sprites.Count; i++) DrawSprite(scene.Sprites[i], view);
