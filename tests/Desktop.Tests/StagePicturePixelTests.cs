@@ -103,7 +103,7 @@ public class StagePicturePixelTests
         Assert.True(BadgePixel(held).Near(220, 30, 30), $"the badge shows {BadgePixel(held)}");
     }
 
-    /// <summary>A sign standing in the stage, a picture on a post with its name over it; it turns green in the frame given (none: never).</summary>
+    /// <summary>A sign standing in the stage, a picture with its name over it and a glass pane beside it; it turns green in the frame given (none: never).</summary>
     sealed class Sign : Component
     {
         public int TurnsGreenAt = -1;
@@ -130,6 +130,7 @@ public class StagePicturePixelTests
         t.text = "FRESH";
         t.fontSize = 90;
         t.color = Color.Rgb(20, 20, 20);
+        Box("Pane", new Vector3(1.3f, 0.6f, -1), new Vector3(1.2f, 1.2f, 0.1f), new Color(0.3f, 0.5f, 1f, 0.5f));
         return go.AddComponent<Sign>();
     }
 
@@ -147,7 +148,7 @@ public class StagePicturePixelTests
         var engine = Stage(swaying: false, rolling: false);
         AddSign();
         var held = window.Render(engine, Frames + 5);
-        Assert.Equal(0, DrawTally.Vertices); // the sign's quads are as before: the frame was laid back whole
+        Assert.Equal(0, DrawTally.Vertices); // the sign's quads and the pane are as before: the frame was laid back whole
         Assert.True(SignPixel(held).Near(230, 60, 200), $"the sign shows {SignPixel(held)}");
 
         var swaying = Stage(swaying: true, rolling: false);

@@ -144,9 +144,10 @@ public sealed class Renderer : IDisposable
             world.Gather(view, vp.Height, scene);
             fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
         }
-        // The stage's meshes are its picture alone, as they were last frame, with at most flat quads
-        // over them: with the same quads over it, stage and interface, the frame is the last one again.
-        bool stageStill = !job && !covered && wall is null && (cam is null || (fromPicture && !world.MeshesOverPicture));
+        // The stage's meshes are its picture, and what is drawn over it stands as it stood last frame
+        // (meshes) or is flat quads: with the same quads, stage and interface, the frame is the last one again.
+        bool stageStill = !job && !covered && wall is null
+                          && (cam is null || (fromPicture && (!world.MeshesOverPicture || world.MeshesOverAsBefore)));
         // A picture sent to the GPU this frame may stand where another one was: nothing is taken as before then.
         long made = SpriteTextures.MadeCount;
         bool stageAsBefore = stageStill && stageStillLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport && made == madeLast;

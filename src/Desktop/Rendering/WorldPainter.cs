@@ -127,6 +127,18 @@ public sealed class WorldPainter : IDisposable
     /// </summary>
     public bool MeshesOverPicture { get; private set; } = true;
 
+    /// <summary>
+    /// Whether the meshes drawn over the picture this frame are the last frame's, in the same order,
+    /// each where it was, in its colour and shape: over the same picture they make the same pixels.
+    /// Known after <see cref="PlanPicture"/>.
+    /// </summary>
+    public bool MeshesOverAsBefore { get; private set; }
+
+    /// <summary>A mesh drawn over the picture, as it stood.</summary>
+    readonly record struct OverMesh(MeshRenderer Renderer, Matrix4x4 Model, uint Color, object Geometry, bool Unlit);
+    OverMesh[] over = new OverMesh[64], overLast = new OverMesh[64];
+    int overCount, overLastCount;
+
     /// <summary>Whether <see cref="PlanPicture"/> painted the picture afresh this frame.</summary>
     public bool PictureRepainted { get; private set; }
     Standing[] standing = new Standing[256];
@@ -161,12 +173,43 @@ public sealed class WorldPainter : IDisposable
             live |= standing[i] != Standing.Pictured;
         }
         MeshesOverPicture = live || seeThrough.Count > 0;
+        NoteMeshesOver();
         DrawsOverPicture = MeshesOverPicture || scene.Sprites.Count > 0 || scene.WorldCanvases.Count > 0
                            || scene.WorldTexts.Count > 0 || scene.Effects.Count > 0;
         PictureRepainted = plan == StagePlan.Repaint;
         if (plan == StagePlan.DrawAll) return false;
         if (plan == StagePlan.Repaint) PaintPicture(view, width, height, sky, picture);
         return true;
+    }
+
+    /// <summary>Lists the meshes drawn over the picture this frame and compares them with the last frame's.</summary>
+    void NoteMeshesOver()
+    {
+        (over, overLast) = (overLast, over);
+        overLastCount = overCount;
+        overCount = 0;
+        for (int i = 0; i < gathered; i++)
+        {
+            if (standing[i] == Standing.Pictured) continue;
+            ref readonly var at = ref opaque[i];
+            AddOver(new OverMesh(at.Renderer, at.Model, Packed(QuadPainter.ToRaylib(at.Renderer.color)), at.Geometry, at.Renderer.unlit));
+        }
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            var mr = seeThrough[i];
+            AddOver(new OverMesh(mr, Handedness.Model(mr.transform.localToWorldMatrix), Packed(QuadPainter.ToRaylib(mr.color)), mr.mesh!, mr.unlit));
+        }
+        MeshesOverAsBefore = overCount == overLastCount && over.AsSpan(0, overCount).SequenceEqual(overLast.AsSpan(0, overCount));
+    }
+
+    void AddOver(in OverMesh m)
+    {
+        if (overCount == over.Length)
+        {
+            Array.Resize(ref over, over.Length * 2);
+            Array.Resize(ref overLast, over.Length);
+        }
+        over[overCount++] = m;
     }
 
     static uint Packed(Raylib_cs.Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
