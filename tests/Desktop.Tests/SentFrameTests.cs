@@ -34,6 +34,14 @@ public class SentFrameTests
             }
         }
 
+        /// <summary>A whole frame of these sends: whether it sent exactly what the last one sent.</summary>
+        public bool Frame(string sends)
+        {
+            NewFrame();
+            Sends(sends);
+            return Sent.SameAsLast;
+        }
+
         /// <summary>Sends that are never drawn: the arrays fill from where they were, and are back there after.</summary>
         public bool Rehearse(string frame)
         {
@@ -81,9 +89,8 @@ public class SentFrameTests
         var seen = new List<string>();
         foreach (var frame in frames.Split('|'))
         {
-            batch.NewFrame();
-            batch.Sends(frame);
-            seen.Add(seen.Count == 0 ? "-" : batch.Sent.SameAsLast ? "yes" : "no");
+            bool same = batch.Frame(frame);
+            seen.Add(seen.Count == 0 ? "-" : same ? "yes" : "no");
         }
         Assert.Equal(expected, string.Join(' ', seen));
     }
@@ -92,8 +99,7 @@ public class SentFrameTests
     public void A_rehearsal_keeps_nothing_but_stands_for_the_frame_when_it_comes_out_the_same()
     {
         var batch = new Batch();
-        batch.NewFrame();
-        batch.Sends("1:0 2:5");
+        batch.Frame("1:0 2:5");
 
         // The same again, rehearsed: it stands for that frame, so the next frame compares with it.
         batch.NewFrame();
@@ -106,27 +112,20 @@ public class SentFrameTests
         batch.Sends("1:0 2:5");
         Assert.True(batch.Sent.SameAsLast);
 
-        batch.NewFrame();
-        batch.Sends("1:0 2:6");
-        Assert.False(batch.Sent.SameAsLast);
+        Assert.False(batch.Frame("1:0 2:6"));
     }
 
     [Fact]
     public void A_frame_whose_arrays_started_over_is_nothing_to_compare_with()
     {
         var batch = new Batch();
-        batch.NewFrame();
-        batch.Sends("1:0");
+        batch.Frame("1:0");
         batch.NewFrame();
         batch.Sends("1:0");
         batch.Sent.Break();
         Assert.False(batch.Sent.SameAsLast);
-        batch.NewFrame();
-        batch.Sends("1:0");
-        Assert.False(batch.Sent.SameAsLast);
-        batch.NewFrame();
-        batch.Sends("1:0");
-        Assert.True(batch.Sent.SameAsLast);
+        Assert.False(batch.Frame("1:0"));
+        Assert.True(batch.Frame("1:0"));
     }
 
     [Fact]
@@ -134,10 +133,7 @@ public class SentFrameTests
     {
         var batch = new Batch();
         var many = string.Join(' ', Enumerable.Range(0, SentFrame.MaxSends + 1).Select(k => $"1:{k}"));
-        batch.NewFrame();
-        batch.Sends(many);
-        batch.NewFrame();
-        batch.Sends(many);
-        Assert.False(batch.Sent.SameAsLast);
+        batch.Frame(many);
+        Assert.False(batch.Frame(many));
     }
 }

@@ -84,22 +84,31 @@ public class StagePicturePixelTests
         public bool Near(int r, int g, int b) => Math.Abs(R - r) <= 2 && Math.Abs(G - g) <= 2 && Math.Abs(B - b) <= 2;
     }
 
+    /// <summary>
+    /// The still stage with what <paramref name="dress"/> adds, settled into its picture and then the
+    /// same frame twice: from there it is laid back whole, nothing sent; it looks as the same stage
+    /// drawn whole with its camera swaying (back in place for the last frame). Returns the held frame.
+    /// </summary>
+    Frame HeldLooksAsDrawn(Action dress)
+    {
+        var engine = Stage(swaying: false, rolling: false);
+        dress();
+        var held = window.Render(engine, Frames + 5);
+        Assert.Equal(0, DrawTally.Vertices);
+        var swaying = Stage(swaying: true, rolling: false);
+        dress();
+        var drawn = window.Render(swaying, Frames);
+        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn");
+        int differing = Differing(held, drawn);
+        Assert.True(differing < held.Width * held.Height / 1000, $"{differing} pixels differ");
+        return held;
+    }
+
     [SkippableFact]
     public void A_frame_the_same_as_the_last_is_shown_again_whole_and_looks_as_drawn()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = Stage(swaying: false, rolling: false);
-        AddBadge();
-        // Settled into the picture, then twice the same frame: from there the frame is laid back whole.
-        var held = window.Render(engine, Frames + 5);
-        Assert.Equal(0, DrawTally.Vertices); // not even the badge: the frame was laid back whole
-        var drawnEngine = Stage(swaying: true, rolling: false);
-        AddBadge();
-        var drawn = window.Render(drawnEngine, Frames);
-        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn");
-
-        int differing = Differing(held, drawn);
-        Assert.True(differing < held.Width * held.Height / 1000, $"{differing} pixels differ");
+        var held = HeldLooksAsDrawn(() => AddBadge()); // not even the badge is sent
         Assert.True(BadgePixel(held).Near(220, 30, 30), $"the badge shows {BadgePixel(held)}");
     }
 
@@ -145,18 +154,8 @@ public class StagePicturePixelTests
     public void A_still_stage_with_a_sign_standing_in_it_is_shown_again_whole_and_a_change_to_the_sign_shows_at_once()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var engine = Stage(swaying: false, rolling: false);
-        AddSign();
-        var held = window.Render(engine, Frames + 5);
-        Assert.Equal(0, DrawTally.Vertices); // the sign's quads and the pane are as before: the frame was laid back whole
+        var held = HeldLooksAsDrawn(() => AddSign()); // the sign's quads and the pane are as before
         Assert.True(SignPixel(held).Near(230, 60, 200), $"the sign shows {SignPixel(held)}");
-
-        var swaying = Stage(swaying: true, rolling: false);
-        AddSign();
-        var drawn = window.Render(swaying, Frames);
-        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn");
-        int differing = Differing(held, drawn);
-        Assert.True(differing < held.Width * held.Height / 1000, $"{differing} pixels differ");
 
         var turning = Stage(swaying: false, rolling: false);
         AddSign().TurnsGreenAt = Frames + 9;

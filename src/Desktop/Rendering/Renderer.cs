@@ -174,16 +174,7 @@ public sealed class Renderer : IDisposable
             if (!fromPicture) FrameClear.Clear(sky);
             DrawBars(vp, fbW, fbH);
             if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
-            else if (cam is not null && wall is null)
-            {
-                view.Begin(vp.X, stageY, vp.Width, vp.Height);
-                world.Draw(view, scene);
-                View3D.End(fbW, fbH);
-            }
-
-            BeginInterface(vp);
-            GatherInterface(canvases, wall, wallCanvas, vp);
-            EndInterface();
+            StageAndInterface(!covered && cam is not null && wall is null, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
             // Drawn over the same stage twice running, the same quads make the same frame: it is kept.
             bool same = stageAsBefore && SpriteTextures.MadeCount == made && QuadPainter.SentSameAsLastFrame;
             if (!same) frameHeld = false;
@@ -244,19 +235,30 @@ public sealed class Renderer : IDisposable
         var mark = DrawTally.Save();
         long made = SpriteTextures.MadeCount;
         QuadPainter.BeginDryRun();
+        StageAndInterface(stage, quadsOnly: true, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+        bool same = QuadPainter.EndDryRun() && SpriteTextures.MadeCount == made;
+        DrawTally.Restore(mark);
+        if (!same) ui.BeginFrame();
+        return same;
+    }
+
+    /// <summary>
+    /// The stage in its view over what the frame starts from (whole, or only its quads for the dry
+    /// run), then the interface. The drawn frame and the dry run both come through here, so they
+    /// gather the same quads in the same order.
+    /// </summary>
+    void StageAndInterface(bool stage, bool quadsOnly, in View3D view, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int stageY, int fbW, int fbH)
+    {
         if (stage)
         {
             view.Begin(vp.X, stageY, vp.Width, vp.Height);
-            world.DrawOverlays(view, scene);
+            if (quadsOnly) world.DrawOverlays(view, scene);
+            else world.Draw(view, scene);
             View3D.End(fbW, fbH);
         }
         BeginInterface(vp);
         GatherInterface(canvases, wall, wallCanvas, vp);
         EndInterface();
-        bool same = QuadPainter.EndDryRun() && SpriteTextures.MadeCount == made;
-        DrawTally.Restore(mark);
-        if (!same) ui.BeginFrame();
-        return same;
     }
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
