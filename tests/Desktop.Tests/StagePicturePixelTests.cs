@@ -263,4 +263,40 @@ public class StagePicturePixelTests
         var middle = frame.Pixel(frame.Width / 2, frame.Height / 2);
         Assert.True(middle.r > 240 && middle.g > 240, $"the card's middle shows {middle}");
     }
+
+    /// <summary>A screen over the stage: the donation's near-opaque fader or an ad's opaque backdrop, with a card on it.</summary>
+    static (GameEngine Engine, Badge Card) Covered(string cover)
+    {
+        var engine = Stage(swaying: false);
+        var root = GameObject.CreateUI(cover == "fader" ? "DonationFaderCanvas" : "AdFullscreenCanvas", null);
+        root.AddComponent<Canvas>().sortingOrder = 100;
+        var backdrop = GameObject.CreateUI("Backdrop", root.transform);
+        backdrop.rectTransform!.Stretch();
+        backdrop.AddComponent<Image>().color = cover == "fader" ? new Color(0.08f, 0.12f, 0.2f, 0.82f) : Color.Rgb(15, 18, 26);
+        var card = GameObject.CreateUI("Card", root.transform);
+        card.rectTransform!.anchorMin = card.rectTransform.anchorMax = new Vector2(0.2f, 0.85f);
+        card.rectTransform.sizeDelta = new Vector2(160, 160);
+        card.AddComponent<Image>().color = Color.Rgb(220, 30, 30);
+        return (engine, card.AddComponent<Badge>());
+    }
+
+    [SkippableTheory]
+    [InlineData("fader")]
+    [InlineData("ad")]
+    public void Under_a_screen_that_covers_the_stage_a_frame_like_the_last_is_laid_back_whole_and_a_change_shows_at_once(string cover)
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        // The first frame is drawn; a few frames on, the same frame is laid back whole.
+        var drawn = window.Render(Covered(cover).Engine, 1);
+        Assert.True(DrawTally.Vertices > 0, "the first frame was drawn");
+        var held = window.Render(Covered(cover).Engine, 12);
+        Assert.Equal(0, DrawTally.Vertices);
+        Assert.True(Differing(held, drawn) < held.Width * held.Height / 1000, $"{Differing(held, drawn)} pixels differ");
+        Assert.True(BadgePixel(held).Near(220, 30, 30), $"the card shows {BadgePixel(held)}");
+
+        var (turning, card) = Covered(cover);
+        card.TurnsGreenAt = 11;
+        var turned = window.Render(turning, 12);
+        Assert.True(BadgePixel(turned).Near(30, 200, 60), $"the card shows {BadgePixel(turned)}");
+    }
 }

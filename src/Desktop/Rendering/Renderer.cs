@@ -124,9 +124,11 @@ public sealed class Renderer : IDisposable
         // A cover with nothing under it but the kitchen goes into the kitchen's picture: one full-screen layer less a frame.
         ui.Skip = covered && !KitchenCache.AnythingUnder(canvases, coverCanvas, cover!) ? cover : null;
         EColor? painted = ui.Skip is { } skip ? skip.color.WithAlpha(skip.EffectiveAlpha()) : null;
+        bool kitchenPainted = false;
         if (!covered) kitchen.Drop();
         else if (!kitchen.Holds(vp.Width, vp.Height, painted))
         {
+            kitchenPainted = true;
             kitchen.BeginCapture(vp.Width, vp.Height);
             FrameClear.Clear(sky);
             DrawStage(cam!, 0, 0, vp.Width, vp.Height, vp.Width, vp.Height);
@@ -144,19 +146,26 @@ public sealed class Renderer : IDisposable
             world.Gather(view, vp.Height, scene);
             fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
         }
-        // The stage's meshes are its picture, and what is drawn over it stands as it stood last frame
-        // (meshes) or is flat quads: with the same quads, stage and interface, the frame is the last one again.
-        bool stageStill = !job && !covered && wall is null
-                          && (cam is null || (fromPicture && (!world.MeshesOverPicture || world.MeshesOverAsBefore)));
+        // What lies under the interface stands as it stood last frame: nothing (a layer hides it all,
+        // or there is no camera), the kitchen's picture under a cover, or the stage's picture with
+        // meshes standing as they stood and flat quads over it. With the same quads, stage and
+        // interface, the frame is then the last one again.
+        var under = wall is not null ? Under.Hidden : cam is null ? Under.Nothing : covered ? Under.Kitchen : Under.Stage;
+        bool stageStill = !job && under switch
+        {
+            Under.Kitchen => !kitchenPainted,
+            Under.Stage => fromPicture && (!world.MeshesOverPicture || world.MeshesOverAsBefore) && !world.PictureRepainted,
+            _ => true,
+        };
         // A picture sent to the GPU this frame may stand where another one was: nothing is taken as before then.
         long made = SpriteTextures.MadeCount;
-        bool stageAsBefore = stageStill && stageStillLast && !world.PictureRepainted && (cam is null) == noStageLast && vp == heldViewport && made == madeLast;
+        bool stageAsBefore = stageStill && stageStillLast && under == underLast && vp == heldViewport && made == madeLast;
         madeLast = made;
         stageStillLast = stageStill;
-        noStageLast = cam is null;
+        underLast = under;
         if (!stageAsBefore) frameHeld = false;
 
-        if (frameHeld && QuadsAsBefore(cam is not null, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH))
+        if (frameHeld && QuadsAsBefore(under == Under.Stage, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH))
         {
             // The frame is the last one again: laid back whole, neither the stage nor the interface is drawn.
             if (!heldFrame.CopyTo(vp.X, stageY, withDepth: false)) frameHeld = false;
@@ -263,7 +272,11 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
-    bool frameHeld, stageStillLast, noStageLast;
+    bool frameHeld, stageStillLast;
+    Under underLast;
+
+    /// <summary>What the interface is drawn over.</summary>
+    enum Under : byte { Nothing, Hidden, Kitchen, Stage }
     long madeLast = -1;
     Viewport heldViewport;
 
