@@ -42,6 +42,8 @@ public class OutlineTests
     {
         var painter = window.Renderer!.Text;
         painter.EightWayOutlines = eightWay;
+        // The words are counted as sent: a still interface laid from its picture would send one quad a band.
+        window.Renderer.StillInterfaceFromPicture = false;
         try
         {
             var engine = new GameEngine();
@@ -50,7 +52,11 @@ public class OutlineTests
             var f = window.Render(engine);
             return (f, DrawTally.Vertices);
         }
-        finally { painter.EightWayOutlines = false; }
+        finally
+        {
+            painter.EightWayOutlines = false;
+            window.Renderer.StillInterfaceFromPicture = true;
+        }
     }
 
     [SkippableFact]

@@ -16,18 +16,31 @@ public class SentFrameTests
         readonly DrawOrder order = new();
         int vertices, indexCount;
         public readonly SentFrame Sent = new();
+        /// <summary>The part of the frame after a slash (the interface), compared on its own.</summary>
+        public readonly SentFrame Part = new();
+        SentFrame into;
+
+        public Batch() => into = Sent;
 
         public void NewFrame()
         {
             Sent.BeginFrame();
+            Part.BeginFrame();
+            into = Sent;
             vertices = indexCount = 0;
         }
 
-        /// <summary>Sends written as "picture:x", a star for a send drawn under another matrix, e.g. "1:0 2:5*".</summary>
+        /// <summary>Sends written as "picture:x", a star for a send drawn under another matrix, e.g. "1:0 2:5*"; after a "/", the part's.</summary>
         public void Sends(string frame)
         {
             foreach (var send in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                if (send == "/")
+                {
+                    into = Part;
+                    Part.StartAt(vertices, indexCount);
+                    continue;
+                }
                 var parts = send.TrimEnd('*').Split(':');
                 var matrix = send.EndsWith('*') ? Matrix4x4.CreateScale(2) : Matrix4x4.Identity;
                 Quad(uint.Parse(parts[0]), float.Parse(parts[1]), matrix);
@@ -43,12 +56,12 @@ public class SentFrameTests
         }
 
         /// <summary>Sends that are never drawn: the arrays fill from where they were, and are back there after.</summary>
-        public bool Rehearse(string frame)
+        public bool Rehearse(string frame, bool mayStand = true)
         {
             var (v, i) = (vertices, indexCount);
             Sent.BeginRehearsal();
             Sends(frame);
-            bool same = Sent.EndRehearsal();
+            bool same = Sent.EndRehearsal(mayStand);
             (vertices, indexCount) = (v, i);
             return same;
         }
@@ -68,7 +81,7 @@ public class SentFrameTests
             ushort[] quad = { f, (ushort)(f + 1), (ushort)(f + 2), f, (ushort)(f + 2), (ushort)(f + 3) };
             quad.CopyTo(indices, indexCount);
             order.Add(texture, 0, 6, x, 0, x + 1, 1);
-            Sent.Note(positions, texcoords, colors, indices, vertices, 4, indexCount, 6, order, matrix);
+            into.Note(positions, texcoords, colors, indices, vertices, 4, indexCount, 6, order, matrix);
             vertices += 4;
             indexCount += 6;
         }
@@ -95,6 +108,25 @@ public class SentFrameTests
         Assert.Equal(expected, string.Join(' ', seen));
     }
 
+    [Theory]
+    [InlineData("1:0 / 3:9 | 1:0 2:5 / 3:9", "- yes")]          // a send more before it: the part lies further on
+    [InlineData("1:0 2:5 / 3:9 | 1:0 / 3:9", "- yes")]          // a send fewer before it
+    [InlineData("1:0 / 3:9 4:2 | 1:1* 1:2 / 3:9 4:2", "- yes")] // the stage moved under a part of two sends
+    [InlineData("1:0 / 3:9 | 1:0 / 3:8", "- no")]               // the part itself moved
+    [InlineData("/ 3:9 | 1:0 / 3:9 | 1:0 / 3:9 4:2", "- yes no")]
+    public void A_part_of_the_frame_is_the_same_wherever_the_sends_before_it_left_off(string frames, string expected)
+    {
+        var batch = new Batch();
+        var seen = new List<string>();
+        foreach (var frame in frames.Split('|'))
+        {
+            batch.NewFrame();
+            batch.Sends(frame);
+            seen.Add(seen.Count == 0 ? "-" : batch.Part.SameAsLast ? "yes" : "no");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Fact]
     public void A_rehearsal_keeps_nothing_but_stands_for_the_frame_when_it_comes_out_the_same()
     {
@@ -113,6 +145,13 @@ public class SentFrameTests
         Assert.True(batch.Sent.SameAsLast);
 
         Assert.False(batch.Frame("1:0 2:6"));
+
+        // The same again, but another part of the frame was not: it may not stand, and the frame draws for real.
+        batch.NewFrame();
+        Assert.False(batch.Rehearse("1:0 2:6", mayStand: false));
+        Assert.False(batch.Sent.SameAsLast);
+        batch.Sends("1:0 2:6");
+        Assert.True(batch.Sent.SameAsLast);
     }
 
     [Fact]

@@ -72,7 +72,9 @@ public sealed unsafe class QuadBatch : IDisposable
     {
         CloseShape();
         if (dry) EndDryRun();
-        sent.BeginFrame();
+        stageSent.BeginFrame();
+        interfaceSent.BeginFrame();
+        sent = stageSent;
         order.Clear();
         vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
@@ -132,8 +134,13 @@ public sealed unsafe class QuadBatch : IDisposable
     {
         if (!shapeOpen) return;
         shapeOpen = false;
-        if (indexCount > shapeFirst) order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
+        if (indexCount <= shapeFirst) return;
+        order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
+        Covered?.Mark(x0, y0, x1, y1);
     }
+
+    /// <summary>When set, every shape gathered marks the rows it covers here.</summary>
+    public InterfaceBands? Covered;
 
     public void Vertex(Vector3 p, float u, float v)
     {
@@ -163,13 +170,29 @@ public sealed unsafe class QuadBatch : IDisposable
         indexCount += 3;
     }
 
-    // What the last frame sent, to tell whether this one sends exactly the same again.
-    readonly SentFrame sent = new();
+    // What the last frame sent, to tell whether this one sends exactly the same again: the stage's
+    // quads and the interface apart, so the interface can stand while the stage moves under it.
+    readonly SentFrame stageSent = new(), interfaceSent = new();
+    SentFrame sent;
     bool dry;
     int dryVertices, dryIndices;
+    SentFrame dryFrom;
+
+    public QuadBatch() => sent = dryFrom = stageSent;
 
     /// <summary>Whether this frame has so far sent exactly what the last frame sent (see <see cref="SentFrame"/>).</summary>
-    public bool SentSameAsLastFrame => sent.SameAsLast;
+    public bool SentSameAsLastFrame => stageSent.SameAsLast && interfaceSent.SameAsLast;
+
+    /// <summary>Whether this frame's interface, as far as it was sent, is exactly the last frame's.</summary>
+    public bool InterfaceSameAsLastFrame => interfaceSent.SameAsLast;
+
+    /// <summary>What is gathered from here on is the interface, compared on its own (what came before is sent first).</summary>
+    public void BeginInterface()
+    {
+        Flush();
+        sent = interfaceSent;
+        interfaceSent.StartAt(vertices, indexCount);
+    }
 
     /// <summary>
     /// From here the batch gathers and "flushes" as usual but sends nothing: each flush is only
@@ -182,18 +205,24 @@ public sealed unsafe class QuadBatch : IDisposable
         dry = true;
         dryVertices = vertices;
         dryIndices = indexCount;
-        sent.BeginRehearsal();
+        dryFrom = sent;
+        stageSent.BeginRehearsal();
+        interfaceSent.BeginRehearsal();
     }
 
     /// <summary>
     /// Whether the dry run, with what the frame sent before it, came to exactly what the last frame
-    /// sent. What it gathered is forgotten, as if it had never been.
+    /// sent: the whole frame, or only its interface when the stage's quads went out before. What it
+    /// gathered is forgotten, as if it had never been, and the batch is back in the part it was in.
     /// </summary>
-    public bool EndDryRun()
+    public bool EndDryRun(bool interfaceOnly = false)
     {
         if (!dry) return false;
         Flush();
-        bool same = sent.EndRehearsal();
+        bool same = interfaceOnly ? interfaceSent.SameAsLast : stageSent.SameAsLast && interfaceSent.SameAsLast;
+        stageSent.EndRehearsal(same);
+        interfaceSent.EndRehearsal(same);
+        sent = dryFrom;
         dry = false;
         order.Clear();
         vertices = sentVertices = dryVertices;

@@ -62,7 +62,11 @@ public sealed class QuadPainter
     /// <summary>See <see cref="QuadBatch.SentSameAsLastFrame"/>, <see cref="QuadBatch.BeginDryRun"/>, <see cref="QuadBatch.EndDryRun"/>.</summary>
     public static bool SentSameAsLastFrame => batch is not null && batch.SentSameAsLastFrame;
     public static void BeginDryRun() => batch?.BeginDryRun();
-    public static bool EndDryRun() => batch is not null && batch.EndDryRun();
+    public static bool EndDryRun(bool interfaceOnly = false) => batch is not null && batch.EndDryRun(interfaceOnly);
+    /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.InterfaceSameAsLastFrame"/>, <see cref="QuadBatch.Covered"/>.</summary>
+    public static void BeginInterfaceQuads() => batch?.BeginInterface();
+    public static bool InterfaceSameAsLastFrame => batch is not null && batch.InterfaceSameAsLastFrame;
+    public static InterfaceBands? Covered { set { if (batch is not null) batch.Covered = value; } }
 
     /// <summary>Lets go of the batch's GPU buffers (the window is closing).</summary>
     public static void Unload()

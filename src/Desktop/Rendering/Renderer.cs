@@ -37,6 +37,12 @@ public sealed class Renderer : IDisposable
     /// <summary>The 9:16 area of the window the game draws into; the host sets it every frame.</summary>
     public Viewport Viewport { get; set; } = Viewport.Fit(540, 960);
 
+    /// <summary>
+    /// Whether an interface that stands as it stood is laid from its picture (see <see cref="InterfacePicture"/>);
+    /// off, it is drawn every frame, and the frame's tally counts what it sends.
+    /// </summary>
+    public bool StillInterfaceFromPicture { get; set; } = true;
+
     /// <summary>When set, the next frame is read back before it is shown.</summary>
     public bool CaptureNextFrame { get; set; }
     public Frame? LastCapture { get; private set; }
@@ -265,10 +271,67 @@ public sealed class Renderer : IDisposable
             else world.Draw(view, scene);
             View3D.End(fbW, fbH);
         }
-        BeginInterface(vp);
-        GatherInterface(canvases, wall, wallCanvas, vp);
-        EndInterface();
+        QuadPainter.BeginInterfaceQuads();
+        if (quadsOnly || !StillInterfaceFromPicture || !LayInterfaceFromPicture(canvases, wall, wallCanvas, vp, fbW, fbH))
+        {
+            BeginInterface(vp);
+            GatherInterface(canvases, wall, wallCanvas, vp);
+            EndInterface();
+            if (!quadsOnly)
+            {
+                interfacePicture.Drop();
+                interfaceStood = QuadPainter.InterfaceSameAsLastFrame;
+            }
+        }
     }
+
+    /// <summary>
+    /// The interface laid over the frame from its picture, when it stands as it stood: the picture
+    /// still shows it (a dry run finds the same interface as last sent), or the interface stood last
+    /// frame and is drawn into the picture now, to stand from there. False when it is to be drawn
+    /// as usual; nothing it gathered stays behind then.
+    /// </summary>
+    bool LayInterfaceFromPicture(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
+    {
+        long made = SpriteTextures.MadeCount;
+        int effects = ui.InterfaceEffects.Count;
+        if (interfacePicture.HoldsFor(vp, made))
+        {
+            var mark = DrawTally.Save();
+            QuadPainter.BeginDryRun();
+            BeginInterface(vp);
+            GatherInterface(canvases, wall, wallCanvas, vp);
+            EndInterface();
+            bool same = QuadPainter.EndDryRun(interfaceOnly: true) && SpriteTextures.MadeCount == made;
+            DrawTally.Restore(mark);
+            if (!same)
+            {
+                // The interface changed: drawn again as usual, it gathers its effects anew.
+                ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
+                return false;
+            }
+        }
+        else
+        {
+            if (!interfaceStood || !interfacePicture.Ready(vp.Width, vp.Height)) return false;
+            interfacePicture.BeginPaint(vp, fbW, fbH);
+            Rlgl.DisableBackfaceCulling();
+            quads.OnScreen = true;
+            GatherInterface(canvases, wall, wallCanvas, vp);
+            QuadPainter.Flush();
+            quads.OnScreen = false;
+            Rlgl.EnableBackfaceCulling();
+            interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount);
+            interfaceStood = QuadPainter.InterfaceSameAsLastFrame;
+        }
+        interfacePicture.Composite(vp);
+        return true;
+    }
+
+    /// <summary>The interface as it stands, for frames whose stage is drawn anew under it.</summary>
+    readonly InterfacePicture interfacePicture = new();
+    /// <summary>Whether the interface last sent was the same as the one sent before it.</summary>
+    bool interfaceStood;
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
@@ -391,6 +454,7 @@ public sealed class Renderer : IDisposable
         kitchen.Dispose();
         picture.Dispose();
         heldFrame.Dispose();
+        interfacePicture.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

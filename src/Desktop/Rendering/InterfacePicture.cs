@@ -1,0 +1,133 @@
+using Raylib_cs;
+using Verdanto.Desktop.Hosting;
+using Verdanto.Engine;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The interface drawn once into a picture of its own while it stands as it stood, and laid over
+/// the stage from there in the bands it covers: while the cook walks and the camera follows, the
+/// stage is drawn anew every frame, but a still interface then costs one picture sample a pixel
+/// where it lies instead of every card, corner and glyph again.
+/// The picture keeps colour premultiplied by coverage: each shape is laid over it as over the
+/// stage, and the picture laid over the stage then gives what drawing the shapes there would
+/// (to a level of rounding). It is painted with the window's own matrix and pixel places, its
+/// viewport moved so the screen area lands on it, so the shapes it holds are exactly those sent.
+/// Where its buffer cannot be made, the interface is always drawn.
+/// </summary>
+public sealed unsafe class InterfacePicture : IDisposable
+{
+    const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+
+    uint framebuffer, texture;
+    int width, height;
+    bool unusable, holds;
+    long madeAt;
+    Viewport paintedIn;
+    readonly InterfaceBands bands = new();
+
+    /// <summary>Pixels the interface's bands cover.</summary>
+    public long Area => bands.Area;
+
+    /// <summary>Whether the picture shows the interface the batch last sent, painted in this screen area with no picture made since.</summary>
+    public bool HoldsFor(Viewport vp, long madeCount) => holds && vp == paintedIn && madeCount == madeAt;
+
+    /// <summary>The interface was drawn another way: the picture no longer shows what was last sent.</summary>
+    public void Drop() => holds = false;
+
+    /// <summary>Makes the picture's buffer at this size if it is not; false where none can be had.</summary>
+    public bool Ready(int w, int h)
+    {
+        if (unusable || w <= 0 || h <= 0) return false;
+        if (framebuffer != 0 && width == w && height == h) return true;
+        Free();
+        Rlgl.DrawRenderBatchActive();
+        texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (texture != 0 && framebuffer != 0)
+        {
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(framebuffer))
+            {
+                width = w;
+                height = h;
+                return true;
+            }
+        }
+        Log.Info("The interface's picture could not be made: the interface is drawn every frame");
+        Free();
+        unusable = true;
+        return false;
+    }
+
+    /// <summary>
+    /// From here the interface is drawn into the picture, cleared to nothing: the window's screen
+    /// area <paramref name="vp"/> lands on it whole. Shapes then mark the bands they cover.
+    /// </summary>
+    public void BeginPaint(Viewport vp, int fbWidth, int fbHeight)
+    {
+        QuadPainter.Flush();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(-vp.X, -(fbHeight - vp.Y - vp.Height), fbWidth, fbHeight);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        bands.Clear(vp.X, vp.Y, vp.Width, vp.Height);
+        QuadPainter.Covered = bands;
+    }
+
+    /// <summary>Back to the window; the picture now holds what was sent since <see cref="BeginPaint"/>.</summary>
+    public void EndPaint(Viewport vp, int fbWidth, int fbHeight, long madeCount)
+    {
+        QuadPainter.Flush();
+        QuadPainter.Covered = null;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        bands.Finish();
+        holds = true;
+        paintedIn = vp;
+        madeAt = madeCount;
+    }
+
+    /// <summary>Lays the picture over the window in its bands, one quad each.</summary>
+    public void Composite(Viewport vp)
+    {
+        if (bands.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float w = width, h = height;
+        for (int i = 0; i < bands.Count; i++)
+        {
+            var (x0, y0, x1, y1) = bands.Band(i);
+            // The picture's rows run from the screen's bottom up, as GL keeps them.
+            float u0 = (x0 - vp.X) / w, u1 = (x1 - vp.X) / w;
+            float v0 = (vp.Y + vp.Height - y0) / h, v1 = (vp.Y + vp.Height - y1) / h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawTally.Sent(1, bands.Count * 4);
+        DrawTally.Fill(bands.Area);
+    }
+
+    void Free()
+    {
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        framebuffer = texture = 0;
+        width = height = 0;
+        holds = false;
+    }
+
+    public void Dispose() => Free();
+}
