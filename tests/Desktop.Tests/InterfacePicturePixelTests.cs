@@ -34,11 +34,19 @@ public class InterfacePicturePixelTests
         }
     }
 
+    /// <summary>A timer's dial that grows a little every frame.</summary>
+    sealed class Sweeping : Component
+    {
+        int frame;
+        protected override void Update() => GetComponent<RectTransform>()!.sizeDelta = new Vector2(100 + frame++ % 40, 100);
+    }
+
     /// <summary>
     /// A crate before a wall under a swaying camera, and a top panel: a see-through shade, a red card
-    /// and outlined words over it. Returns the card, to turn it green.
+    /// and outlined words over it; with a timer, a dial that changes every frame with its number over
+    /// it, beside the card. Returns the card, to turn it green.
     /// </summary>
-    static Turning Scene()
+    static Turning Scene(bool timer)
     {
         var cam = new GameObject("Camera");
         cam.transform.position = new Vector3(0, 1, -6);
@@ -66,6 +74,20 @@ public class InterfacePicturePixelTests
         t.fontSize = 70;
         t.color = Color.white;
         t.outline = Text.DarkOutline;
+        if (timer)
+        {
+            var dial = GameObject.CreateUI("Dial", canvas.transform);
+            dial.rectTransform!.anchorMin = dial.rectTransform.anchorMax = new Vector2(0.2f, 0.7f);
+            dial.AddComponent<Image>().color = new Color(0.2f, 0.6f, 0.3f, 0.7f);
+            dial.AddComponent<Sweeping>();
+            var number = GameObject.CreateUI("Number", canvas.transform);
+            number.rectTransform!.anchorMin = number.rectTransform.anchorMax = new Vector2(0.2f, 0.7f);
+            number.rectTransform.sizeDelta = new Vector2(120, 80);
+            var n = number.AddComponent<Text>();
+            n.text = "19";
+            n.fontSize = 60;
+            n.color = Color.white;
+        }
         return card.AddComponent<Turning>();
     }
 
@@ -79,14 +101,14 @@ public class InterfacePicturePixelTests
         mr.color = color;
     }
 
-    (Frame frame, long vertices) Render(bool fromPicture, int turnsGreenAt = -1)
+    (Frame frame, long vertices) Render(bool fromPicture, int turnsGreenAt = -1, bool timer = false)
     {
         var r = window.Renderer!;
         r.StillInterfaceFromPicture = fromPicture;
         try
         {
             var engine = new GameEngine();
-            Scene().TurnsGreenAt = turnsGreenAt;
+            Scene(timer).TurnsGreenAt = turnsGreenAt;
             var f = window.Render(engine, Frames);
             return (f, DrawTally.Vertices);
         }
@@ -99,12 +121,15 @@ public class InterfacePicturePixelTests
         return (p.r, p.g, p.b);
     }
 
-    [SkippableFact]
-    public void A_still_interface_over_a_moving_stage_is_laid_from_its_picture_and_looks_as_drawn()
+    /// <summary>Still, or with a timer's dial changing every frame and its number over it, drawn live over the picture.</summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_still_interface_over_a_moving_stage_is_laid_from_its_picture_and_looks_as_drawn(bool timer)
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var (drawn, drawnVertices) = Render(fromPicture: false);
-        var (laid, laidVertices) = Render(fromPicture: true);
+        var (drawn, drawnVertices) = Render(fromPicture: false, timer: timer);
+        var (laid, laidVertices) = Render(fromPicture: true, timer: timer);
 
         // The stage is drawn anew either way; the words, the card and the shade go out as a few quads.
         Assert.True(laidVertices < drawnVertices - 40, $"{laidVertices} vertices sent with the picture, {drawnVertices} without");
@@ -119,6 +144,15 @@ public class InterfacePicturePixelTests
         Assert.True(worst <= 3, $"a pixel differs by {worst}");
         var card = CardPixel(laid);
         Assert.True(card.r > 200 && card.g < 50, $"the card shows {card}");
+    }
+
+    [SkippableFact]
+    public void A_change_beside_a_changing_timer_shows_in_the_very_frame_it_happens()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, timer: true);
+        var card = CardPixel(frame);
+        Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
     }
 
     [SkippableFact]

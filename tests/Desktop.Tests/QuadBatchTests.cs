@@ -7,10 +7,21 @@ namespace Verdanto.Desktop.Tests;
 
 /// <summary>The interface's batch draws in the order things were given, across pictures and past its arrays' end.</summary>
 [Collection("Window")]
-public class QuadBatchTests
+public class QuadBatchTests : IDisposable
 {
     readonly WindowFixture window;
-    public QuadBatchTests(WindowFixture window) => this.window = window;
+
+    /// <summary>The draws counted here are the batch's own: the interface is drawn every frame, never laid from its picture.</summary>
+    public QuadBatchTests(WindowFixture window)
+    {
+        this.window = window;
+        if (window.Renderer is { } r) r.StillInterfaceFromPicture = false;
+    }
+
+    public void Dispose()
+    {
+        if (window.Renderer is { } r) r.StillInterfaceFromPicture = true;
+    }
 
     static readonly Color Sky = Color.Rgb(20, 40, 200);
 

@@ -16,31 +16,18 @@ public class SentFrameTests
         readonly DrawOrder order = new();
         int vertices, indexCount;
         public readonly SentFrame Sent = new();
-        /// <summary>The part of the frame after a slash (the interface), compared on its own.</summary>
-        public readonly SentFrame Part = new();
-        SentFrame into;
-
-        public Batch() => into = Sent;
 
         public void NewFrame()
         {
             Sent.BeginFrame();
-            Part.BeginFrame();
-            into = Sent;
             vertices = indexCount = 0;
         }
 
-        /// <summary>Sends written as "picture:x", a star for a send drawn under another matrix, e.g. "1:0 2:5*"; after a "/", the part's.</summary>
+        /// <summary>Sends written as "picture:x", a star for a send drawn under another matrix, e.g. "1:0 2:5*".</summary>
         public void Sends(string frame)
         {
             foreach (var send in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (send == "/")
-                {
-                    into = Part;
-                    Part.StartAt(vertices, indexCount);
-                    continue;
-                }
                 var parts = send.TrimEnd('*').Split(':');
                 var matrix = send.EndsWith('*') ? Matrix4x4.CreateScale(2) : Matrix4x4.Identity;
                 Quad(uint.Parse(parts[0]), float.Parse(parts[1]), matrix);
@@ -81,7 +68,7 @@ public class SentFrameTests
             ushort[] quad = { f, (ushort)(f + 1), (ushort)(f + 2), f, (ushort)(f + 2), (ushort)(f + 3) };
             quad.CopyTo(indices, indexCount);
             order.Add(texture, 0, 6, x, 0, x + 1, 1);
-            into.Note(positions, texcoords, colors, indices, vertices, 4, indexCount, 6, order, matrix);
+            Sent.Note(positions, texcoords, colors, indices, vertices, 4, indexCount, 6, order, matrix);
             vertices += 4;
             indexCount += 6;
         }
@@ -104,25 +91,6 @@ public class SentFrameTests
         {
             bool same = batch.Frame(frame);
             seen.Add(seen.Count == 0 ? "-" : same ? "yes" : "no");
-        }
-        Assert.Equal(expected, string.Join(' ', seen));
-    }
-
-    [Theory]
-    [InlineData("1:0 / 3:9 | 1:0 2:5 / 3:9", "- yes")]          // a send more before it: the part lies further on
-    [InlineData("1:0 2:5 / 3:9 | 1:0 / 3:9", "- yes")]          // a send fewer before it
-    [InlineData("1:0 / 3:9 4:2 | 1:1* 1:2 / 3:9 4:2", "- yes")] // the stage moved under a part of two sends
-    [InlineData("1:0 / 3:9 | 1:0 / 3:8", "- no")]               // the part itself moved
-    [InlineData("/ 3:9 | 1:0 / 3:9 | 1:0 / 3:9 4:2", "- yes no")]
-    public void A_part_of_the_frame_is_the_same_wherever_the_sends_before_it_left_off(string frames, string expected)
-    {
-        var batch = new Batch();
-        var seen = new List<string>();
-        foreach (var frame in frames.Split('|'))
-        {
-            batch.NewFrame();
-            batch.Sends(frame);
-            seen.Add(seen.Count == 0 ? "-" : batch.Part.SameAsLast ? "yes" : "no");
         }
         Assert.Equal(expected, string.Join(' ', seen));
     }

@@ -5,10 +5,11 @@ using Verdanto.Engine;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
-/// The interface drawn once into a picture of its own while it stands as it stood, and laid over
-/// the stage from there in the bands it covers: while the cook walks and the camera follows, the
-/// stage is drawn anew every frame, but a still interface then costs one picture sample a pixel
-/// where it lies instead of every card, corner and glyph again.
+/// The interface's standing shapes drawn once into a picture of their own, and laid over the stage
+/// from there in the bands they cover, the shapes that change drawn live over it: while the cook
+/// walks and the camera follows, the stage is drawn anew every frame, and the timer's ring sweeps,
+/// but the panel, icons and banner then cost one picture sample a pixel where they lie instead of
+/// every card, corner and glyph again (see <see cref="StillShapes"/> for which shapes stand).
 /// The picture keeps colour premultiplied by coverage: each shape is laid over it as over the
 /// stage, and the picture laid over the stage then gives what drawing the shapes there would
 /// (to a level of rounding). It is painted with the window's own matrix and pixel places, its
@@ -25,12 +26,39 @@ public sealed unsafe class InterfacePicture : IDisposable
     long madeAt;
     Viewport paintedIn;
     readonly InterfaceBands bands = new();
+    readonly InterfaceShapes painted = new();
+    readonly StillShapes still = new();
+    bool[] held = new bool[InterfaceShapes.MaxShapes], planned = new bool[InterfaceShapes.MaxShapes];
+    readonly bool[] leaveOut = new bool[InterfaceShapes.MaxShapes];
 
     /// <summary>Pixels the interface's bands cover.</summary>
     public long Area => bands.Area;
 
-    /// <summary>Whether the picture shows the interface the batch last sent, painted in this screen area with no picture made since.</summary>
-    public bool HoldsFor(Viewport vp, long madeCount) => holds && vp == paintedIn && madeCount == madeAt;
+    /// <summary>The shapes the gather to come leaves out: the picture's while drawing live over it, the live ones while painting it.</summary>
+    public bool[] LeaveOut => leaveOut;
+
+    /// <summary>
+    /// Whether the picture, painted in this screen area with no picture made since, still holds
+    /// its shapes of the interface <paramref name="now"/>; if so <see cref="LeaveOut"/> marks them,
+    /// and the rest are drawn live over it.
+    /// </summary>
+    public bool Covers(Viewport vp, long madeCount, InterfaceShapes now) =>
+        holds && vp == paintedIn && madeCount == madeAt && still.Covers(now, painted, held, leaveOut);
+
+    /// <summary>How many shapes the picture showed in the frame it last covered.</summary>
+    public int Shown => still.Shown;
+
+    /// <summary>
+    /// Plans a new picture of the shapes of <paramref name="now"/> that stand as they stood in
+    /// <paramref name="last"/> frame; <see cref="LeaveOut"/> then marks the others, to be left out
+    /// of it. Returns how many it would hold.
+    /// </summary>
+    public int Plan(InterfaceShapes now, InterfaceShapes last)
+    {
+        int count = still.Split(now, last, planned);
+        for (int i = 0; i < now.Count; i++) leaveOut[i] = !planned[i];
+        return count;
+    }
 
     /// <summary>The interface was drawn another way: the picture no longer shows what was last sent.</summary>
     public void Drop() => holds = false;
@@ -77,8 +105,11 @@ public sealed unsafe class InterfacePicture : IDisposable
         QuadPainter.Covered = bands;
     }
 
-    /// <summary>Back to the window; the picture now holds what was sent since <see cref="BeginPaint"/>.</summary>
-    public void EndPaint(Viewport vp, int fbWidth, int fbHeight, long madeCount)
+    /// <summary>
+    /// Back to the window; the picture now holds the planned shapes of <paramref name="now"/>, and
+    /// <see cref="LeaveOut"/> marks them, for the live ones to be drawn over it.
+    /// </summary>
+    public void EndPaint(Viewport vp, int fbWidth, int fbHeight, long madeCount, InterfaceShapes now)
     {
         QuadPainter.Flush();
         QuadPainter.Covered = null;
@@ -86,6 +117,9 @@ public sealed unsafe class InterfacePicture : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         bands.Finish();
+        painted.CopyFrom(now);
+        (held, planned) = (planned, held);
+        held.AsSpan(0, now.Count).CopyTo(leaveOut);
         holds = true;
         paintedIn = vp;
         madeAt = madeCount;

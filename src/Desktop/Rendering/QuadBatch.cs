@@ -73,8 +73,10 @@ public sealed unsafe class QuadBatch : IDisposable
         CloseShape();
         if (dry) EndDryRun();
         stageSent.BeginFrame();
-        interfaceSent.BeginFrame();
-        sent = stageSent;
+        (now, last) = (last, now);
+        now.Clear();
+        inInterface = false;
+        skip = null;
         order.Clear();
         vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
@@ -113,7 +115,7 @@ public sealed unsafe class QuadBatch : IDisposable
             // Full: what the frame gathered goes out, and the arrays start over under it.
             Flush();
             vertices = indexCount = sentVertices = sentIndices = 0;
-            sent.Break();
+            if (!inInterface) stageSent.Break();
             DrawTally.Flushed();
         }
         else if (order.Full)
@@ -124,6 +126,7 @@ public sealed unsafe class QuadBatch : IDisposable
         shapeOpen = true;
         shapeTexture = texture;
         shapeFirst = indexCount;
+        shapeFirstVertex = vertices;
         x0 = y0 = float.MaxValue;
         x1 = y1 = float.MinValue;
         return vertices;
@@ -135,6 +138,19 @@ public sealed unsafe class QuadBatch : IDisposable
         if (!shapeOpen) return;
         shapeOpen = false;
         if (indexCount <= shapeFirst) return;
+        if (inInterface)
+        {
+            int at = ordinal++;
+            if (at < skipCount && skip![at])
+            {
+                // Left out: the interface's picture holds it, or it is drawn live over the picture.
+                vertices = shapeFirstVertex;
+                indexCount = shapeFirst;
+                return;
+            }
+            if (recording)
+                now.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
+        }
         order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
         Covered?.Mark(x0, y0, x1, y1);
     }
@@ -171,27 +187,46 @@ public sealed unsafe class QuadBatch : IDisposable
     }
 
     // What the last frame sent, to tell whether this one sends exactly the same again: the stage's
-    // quads and the interface apart, so the interface can stand while the stage moves under it.
-    readonly SentFrame stageSent = new(), interfaceSent = new();
-    SentFrame sent;
-    bool dry;
-    int dryVertices, dryIndices;
-    SentFrame dryFrom;
-
-    public QuadBatch() => sent = dryFrom = stageSent;
+    // quads send by send, the interface shape by shape, so it can stand in part while the rest moves.
+    readonly SentFrame stageSent = new();
+    InterfaceShapes now = new(), last = new();
+    bool dry, inInterface, recording;
+    int dryVertices, dryIndices, shapeFirstVertex, ordinal, skipCount;
+    bool[]? skip;
 
     /// <summary>Whether this frame has so far sent exactly what the last frame sent (see <see cref="SentFrame"/>).</summary>
-    public bool SentSameAsLastFrame => stageSent.SameAsLast && interfaceSent.SameAsLast;
+    public bool SentSameAsLastFrame => stageSent.SameAsLast && now.SameAs(last);
 
-    /// <summary>Whether this frame's interface, as far as it was sent, is exactly the last frame's.</summary>
-    public bool InterfaceSameAsLastFrame => interfaceSent.SameAsLast;
+    /// <summary>This frame's interface as gathered in full (by a dry run or a gather that left nothing out), and the last frame's.</summary>
+    public InterfaceShapes InterfaceNow => now;
+    public InterfaceShapes InterfaceLast => last;
 
-    /// <summary>What is gathered from here on is the interface, compared on its own (what came before is sent first).</summary>
-    public void BeginInterface()
+    /// <summary>
+    /// What is gathered from here on is the interface (what came before is sent first), its shapes
+    /// counted in turn: the first <paramref name="count"/> of them marked in <paramref name="leaveOut"/>
+    /// are left out. Gathered with nothing left out, the interface is noted as this frame's.
+    /// </summary>
+    public void BeginInterface(bool[]? leaveOut = null, int count = 0)
     {
         Flush();
-        sent = interfaceSent;
-        interfaceSent.StartAt(vertices, indexCount);
+        inInterface = true;
+        ordinal = 0;
+        skip = leaveOut;
+        skipCount = leaveOut is null ? 0 : Math.Min(count, leaveOut.Length);
+        recording = leaveOut is null;
+        if (recording) now.Clear();
+    }
+
+    /// <summary>Whether the shape being gathered is one the interface's gather leaves out (it is not drawn, nor counted as filled).</summary>
+    public bool LeavingOut => shapeOpen && inInterface && ordinal < skipCount && skip![ordinal];
+
+    /// <summary>The interface is gathered: it is sent, and what follows is the stage's again.</summary>
+    public void EndInterface()
+    {
+        Flush();
+        inInterface = recording = false;
+        skip = null;
+        skipCount = 0;
     }
 
     /// <summary>
@@ -205,24 +240,20 @@ public sealed unsafe class QuadBatch : IDisposable
         dry = true;
         dryVertices = vertices;
         dryIndices = indexCount;
-        dryFrom = sent;
         stageSent.BeginRehearsal();
-        interfaceSent.BeginRehearsal();
     }
 
     /// <summary>
     /// Whether the dry run, with what the frame sent before it, came to exactly what the last frame
-    /// sent: the whole frame, or only its interface when the stage's quads went out before. What it
-    /// gathered is forgotten, as if it had never been, and the batch is back in the part it was in.
+    /// sent. What it gathered is forgotten, as if it had never been, but for the interface it noted
+    /// (see <see cref="InterfaceNow"/>).
     /// </summary>
-    public bool EndDryRun(bool interfaceOnly = false)
+    public bool EndDryRun()
     {
         if (!dry) return false;
         Flush();
-        bool same = interfaceOnly ? interfaceSent.SameAsLast : stageSent.SameAsLast && interfaceSent.SameAsLast;
+        bool same = stageSent.SameAsLast && now.SameAs(last);
         stageSent.EndRehearsal(same);
-        interfaceSent.EndRehearsal(same);
-        sent = dryFrom;
         dry = false;
         order.Clear();
         vertices = sentVertices = dryVertices;
@@ -237,7 +268,8 @@ public sealed unsafe class QuadBatch : IDisposable
         if (order.Shapes == 0) return;
         int nv = vertices - sentVertices, ni = indexCount - sentIndices;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        sent.Note(positions, texcoords, colors, indices, sentVertices, nv, sentIndices, ni, order, mvp);
+        if (!inInterface) stageSent.Note(positions, texcoords, colors, indices, sentVertices, nv, sentIndices, ni, order, mvp);
+        else if (recording) now.Stamp(mvp);
         if (dry)
         {
             order.Clear();

@@ -62,10 +62,21 @@ public sealed class QuadPainter
     /// <summary>See <see cref="QuadBatch.SentSameAsLastFrame"/>, <see cref="QuadBatch.BeginDryRun"/>, <see cref="QuadBatch.EndDryRun"/>.</summary>
     public static bool SentSameAsLastFrame => batch is not null && batch.SentSameAsLastFrame;
     public static void BeginDryRun() => batch?.BeginDryRun();
-    public static bool EndDryRun(bool interfaceOnly = false) => batch is not null && batch.EndDryRun(interfaceOnly);
-    /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.InterfaceSameAsLastFrame"/>, <see cref="QuadBatch.Covered"/>.</summary>
-    public static void BeginInterfaceQuads() => batch?.BeginInterface();
-    public static bool InterfaceSameAsLastFrame => batch is not null && batch.InterfaceSameAsLastFrame;
+    public static bool EndDryRun() => batch is not null && batch.EndDryRun();
+    /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.EndInterface"/>, <see cref="QuadBatch.InterfaceNow"/>, <see cref="QuadBatch.Covered"/>.</summary>
+    public static void BeginInterfaceQuads(bool[]? leaveOut = null, int count = 0)
+    {
+        Rlgl.DrawRenderBatchActive();
+        batch?.BeginInterface(leaveOut, count);
+    }
+    public static void EndInterfaceQuads()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batch?.EndInterface();
+        DrawTally.Flushed();
+    }
+    public static InterfaceShapes? InterfaceNow => batch?.InterfaceNow;
+    public static InterfaceShapes? InterfaceLast => batch?.InterfaceLast;
     public static InterfaceBands? Covered { set { if (batch is not null) batch.Covered = value; } }
 
     /// <summary>Lets go of the batch's GPU buffers (the window is closing).</summary>
@@ -85,8 +96,8 @@ public sealed class QuadPainter
     public void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in EColor color)
     {
         if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f || batch is null) return;
-        if (OnScreen) DrawTally.Fill((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
         int first = batch.Reserve(texture, 4, 6);
+        if (OnScreen && !batch.LeavingOut) DrawTally.Fill((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
         Rgba(color);
         batch.Vertex(Place(x0, y1), u0, vTop);
         batch.Vertex(Place(x0, y0), u0, vBottom);
@@ -125,7 +136,7 @@ public sealed class QuadPainter
         triangle[triangleCorner++] = new Vector2(p.X, p.Y);
         if (triangleCorner < 3) return;
         triangleCorner = 0;
-        if (!OnScreen) return;
+        if (!OnScreen || batch.LeavingOut) return;
         var a = triangle[1] - triangle[0];
         var b = triangle[2] - triangle[0];
         DrawTally.Fill(MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f);
@@ -161,8 +172,8 @@ public sealed class QuadPainter
         var c = Vector3.Transform(new Vector3(centre, 0), Transform);
         var r = Vector3.TransformNormal(new Vector3(halfRight, 0), Transform);
         var u = Vector3.TransformNormal(new Vector3(halfUp, 0), Transform);
-        if (OnScreen && color.a > 0.002f) DrawTally.Fill(4 * MathF.Abs(r.X * u.Y - r.Y * u.X));
         WorldQuad(texture, c, r, u, color);
+        if (OnScreen && color.a > 0.002f && batch is { LeavingOut: false }) DrawTally.Fill(4 * MathF.Abs(r.X * u.Y - r.Y * u.X));
     }
 
     Vector3 Place(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), Transform);

@@ -106,6 +106,7 @@ public sealed class Renderer : IDisposable
         ui.BeginFrame();
         DrawTally.BeginFrame();
         QuadPainter.BeginFrame();
+        interfaceNoted = false;
 
         Raylib.BeginDrawing();
         // The first frames go out with painted stand-ins. From the third, each frame takes one job of
@@ -254,6 +255,8 @@ public sealed class Renderer : IDisposable
         bool same = QuadPainter.EndDryRun() && SpriteTextures.MadeCount == made;
         DrawTally.Restore(mark);
         if (!same) ui.BeginFrame();
+        // The dry run gathered the frame's interface in full: the frame drawn now need not again.
+        interfaceNoted = true;
         return same;
     }
 
@@ -271,67 +274,98 @@ public sealed class Renderer : IDisposable
             else world.Draw(view, scene);
             View3D.End(fbW, fbH);
         }
-        QuadPainter.BeginInterfaceQuads();
-        if (quadsOnly || !StillInterfaceFromPicture || !LayInterfaceFromPicture(canvases, wall, wallCanvas, vp, fbW, fbH))
-        {
-            BeginInterface(vp);
-            GatherInterface(canvases, wall, wallCanvas, vp);
-            EndInterface();
-            if (!quadsOnly)
-            {
-                interfacePicture.Drop();
-                interfaceStood = QuadPainter.InterfaceSameAsLastFrame;
-            }
-        }
+        if (quadsOnly) GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+        else DrawInterfaceQuads(canvases, wall, wallCanvas, vp, fbW, fbH);
     }
 
     /// <summary>
-    /// The interface laid over the frame from its picture, when it stands as it stood: the picture
-    /// still shows it (a dry run finds the same interface as last sent), or the interface stood last
-    /// frame and is drawn into the picture now, to stand from there. False when it is to be drawn
-    /// as usual; nothing it gathered stays behind then.
+    /// The interface over the frame: the shapes that stand laid from their picture and the rest drawn
+    /// live over it, when the picture still holds what it held (see <see cref="StillShapes"/>); or a
+    /// new picture painted from the shapes that stood since the last frame; or, when too little
+    /// stands, every shape drawn as usual. The frame's interface is first gathered without being
+    /// sent (unless the frame's own dry run did so already), to tell which shapes stand.
     /// </summary>
-    bool LayInterfaceFromPicture(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
+    void DrawInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
     {
-        long made = SpriteTextures.MadeCount;
+        bool painted = paintedLastFrame;
+        paintedLastFrame = false;
+        var now = QuadPainter.InterfaceNow;
+        var last = QuadPainter.InterfaceLast;
+        if (!StillInterfaceFromPicture || now is null || last is null || !interfacePicture.Ready(vp.Width, vp.Height))
+        {
+            interfacePicture.Drop();
+            GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+            return;
+        }
         int effects = ui.InterfaceEffects.Count;
-        if (interfacePicture.HoldsFor(vp, made))
+        if (!interfaceNoted)
         {
             var mark = DrawTally.Save();
             QuadPainter.BeginDryRun();
-            BeginInterface(vp);
-            GatherInterface(canvases, wall, wallCanvas, vp);
-            EndInterface();
-            bool same = QuadPainter.EndDryRun(interfaceOnly: true) && SpriteTextures.MadeCount == made;
+            GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+            QuadPainter.EndDryRun();
             DrawTally.Restore(mark);
-            if (!same)
-            {
-                // The interface changed: drawn again as usual, it gathers its effects anew.
-                ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
-                return false;
-            }
+            ForgetEffectsFrom(effects);
         }
-        else
+        long made = SpriteTextures.MadeCount;
+        framesSincePaint++;
+        bool covers = interfacePicture.Covers(vp, made, now);
+        // Shapes that were changing when the picture was painted (a panel sliding in) may since
+        // stand: now and then a picture is painted anew when more would stand than it holds.
+        if (covers && framesSincePaint >= RepaintEvery)
         {
-            if (!interfaceStood || !interfacePicture.Ready(vp.Width, vp.Height)) return false;
+            int shown = interfacePicture.Shown;
+            framesSincePaint = 0;
+            covers = interfacePicture.Plan(now, last) <= shown && interfacePicture.Covers(vp, made, now);
+        }
+        if (covers)
+        {
+            interfacePicture.Composite(vp);
+            GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
+            return;
+        }
+        // Painted last frame and already out of date: the interface is drawn as usual this once.
+        if (!painted && interfacePicture.Plan(now, last) > 0)
+        {
             interfacePicture.BeginPaint(vp, fbW, fbH);
             Rlgl.DisableBackfaceCulling();
             quads.OnScreen = true;
+            QuadPainter.BeginInterfaceQuads(interfacePicture.LeaveOut, now.Count);
             GatherInterface(canvases, wall, wallCanvas, vp);
-            QuadPainter.Flush();
+            QuadPainter.EndInterfaceQuads();
             quads.OnScreen = false;
             Rlgl.EnableBackfaceCulling();
-            interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount);
-            interfaceStood = QuadPainter.InterfaceSameAsLastFrame;
+            interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
+            ForgetEffectsFrom(effects);
+            paintedLastFrame = true;
+            framesSincePaint = 0;
+            interfacePicture.Composite(vp);
+            GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
+            return;
         }
-        interfacePicture.Composite(vp);
-        return true;
+        interfacePicture.Drop();
+        GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
     }
 
-    /// <summary>The interface as it stands, for frames whose stage is drawn anew under it.</summary>
+    /// <summary>The interface gathered and sent to the window, leaving out the first <paramref name="count"/> shapes marked in <paramref name="leaveOut"/>.</summary>
+    void GatherInterfaceQuads(bool[]? leaveOut, int count, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
+    {
+        QuadPainter.BeginInterfaceQuads(leaveOut, count);
+        BeginInterface(vp);
+        GatherInterface(canvases, wall, wallCanvas, vp);
+        EndInterface();
+        QuadPainter.EndInterfaceQuads();
+    }
+
+    /// <summary>The interface is gathered once more this frame: the effects it found the last time are found again.</summary>
+    void ForgetEffectsFrom(int count) => ui.InterfaceEffects.RemoveRange(count, ui.InterfaceEffects.Count - count);
+
+    /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
-    /// <summary>Whether the interface last sent was the same as the one sent before it.</summary>
-    bool interfaceStood;
+    bool paintedLastFrame, interfaceNoted;
+    int framesSincePaint;
+    /// <summary>Frames between checks whether a new picture would hold more of the interface.</summary>
+    const int RepaintEvery = 30;
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();

@@ -7,9 +7,7 @@ namespace Verdanto.Desktop.Rendering;
 /// and size of each shape, and the matrix each send was drawn under. A frame notes its sends as it
 /// goes and can then tell whether it sent exactly the last frame's again; over the same stage, such
 /// a frame makes the same pixels. A rehearsal notes sends that are never drawn and keeps none of
-/// them, so the last drawn frame stays the one compared with. A part of the frame (the interface)
-/// may be compared on its own: its sends are then kept relative to where the part starts in the
-/// batch, so it is the same wherever the sends before it left off. Pure CPU; a frame allocates nothing.
+/// them, so the last drawn frame stays the one compared with. Pure CPU; a frame allocates nothing.
 /// </summary>
 public sealed class SentFrame
 {
@@ -19,7 +17,7 @@ public sealed class SentFrame
 
     readonly record struct Send(int FirstVertex, int Vertices, int FirstIndex, int Indices, int FirstShape, int Shapes, Matrix4x4 Matrix);
 
-    // The last frame's sends; each lies where it lay in the batch's arrays, less where the part started.
+    // The last frame's sends; each lies at the same place in these arrays as it lay in the batch's.
     readonly float[] positions = new float[QuadBatch.Capacity * 3];
     readonly float[] texcoords = new float[QuadBatch.Capacity * 2];
     readonly byte[] colors = new byte[QuadBatch.Capacity * 4];
@@ -29,8 +27,8 @@ public sealed class SentFrame
     readonly Send[] kept = new Send[MaxSends];
     int keptSends = -1;
 
-    // This frame so far, and where its part starts in the batch's arrays.
-    int sends, shapes, originVertex, originIndex;
+    // This frame so far.
+    int sends, shapes;
     bool same = true, broken, begun, rehearsing;
     (int Sends, int Shapes, bool Same, bool Broken) beforeRehearsal;
 
@@ -41,16 +39,8 @@ public sealed class SentFrame
         keptSends = begun && !broken ? sends : -1;
         begun = true;
         sends = shapes = 0;
-        originVertex = originIndex = 0;
         same = true;
         broken = false;
-    }
-
-    /// <summary>The sends from here on are compared as lying from this vertex and index on (set before the first of them).</summary>
-    public void StartAt(int vertex, int index)
-    {
-        originVertex = vertex;
-        originIndex = index;
     }
 
     /// <summary>
@@ -61,14 +51,13 @@ public sealed class SentFrame
         DrawOrder order, in Matrix4x4 matrix)
     {
         if (broken) return;
-        if (sends == MaxSends || shapes + order.Shapes > MaxShapes || firstVertex < originVertex || firstIndex < originIndex) { Break(); return; }
-        int v = firstVertex - originVertex, x = firstIndex - originIndex;
-        var send = new Send(v, vertexCount, x, indexCount, shapes, order.Shapes, matrix);
+        if (sends == MaxSends || shapes + order.Shapes > MaxShapes) { Break(); return; }
+        var send = new Send(firstVertex, vertexCount, firstIndex, indexCount, shapes, order.Shapes, matrix);
         bool match = sends < keptSends && kept[sends] == send && ShapesMatch(order)
-            && p.AsSpan(firstVertex * 3, vertexCount * 3).SequenceEqual(positions.AsSpan(v * 3, vertexCount * 3))
-            && t.AsSpan(firstVertex * 2, vertexCount * 2).SequenceEqual(texcoords.AsSpan(v * 2, vertexCount * 2))
-            && c.AsSpan(firstVertex * 4, vertexCount * 4).SequenceEqual(colors.AsSpan(v * 4, vertexCount * 4))
-            && SameIndices(i.AsSpan(firstIndex, indexCount), indices.AsSpan(x, indexCount), originVertex);
+            && p.AsSpan(firstVertex * 3, vertexCount * 3).SequenceEqual(positions.AsSpan(firstVertex * 3, vertexCount * 3))
+            && t.AsSpan(firstVertex * 2, vertexCount * 2).SequenceEqual(texcoords.AsSpan(firstVertex * 2, vertexCount * 2))
+            && c.AsSpan(firstVertex * 4, vertexCount * 4).SequenceEqual(colors.AsSpan(firstVertex * 4, vertexCount * 4))
+            && i.AsSpan(firstIndex, indexCount).SequenceEqual(indices.AsSpan(firstIndex, indexCount));
         if (!match)
         {
             same = false;
@@ -82,29 +71,14 @@ public sealed class SentFrame
                     shapeTexture[shapes + s] = order.ShapeTexture(s);
                     shapeCount[shapes + s] = order.ShapeCount(s);
                 }
-                p.AsSpan(firstVertex * 3, vertexCount * 3).CopyTo(positions.AsSpan(v * 3));
-                t.AsSpan(firstVertex * 2, vertexCount * 2).CopyTo(texcoords.AsSpan(v * 2));
-                c.AsSpan(firstVertex * 4, vertexCount * 4).CopyTo(colors.AsSpan(v * 4));
-                KeepIndices(i.AsSpan(firstIndex, indexCount), indices.AsSpan(x, indexCount), originVertex);
+                p.AsSpan(firstVertex * 3, vertexCount * 3).CopyTo(positions.AsSpan(firstVertex * 3));
+                t.AsSpan(firstVertex * 2, vertexCount * 2).CopyTo(texcoords.AsSpan(firstVertex * 2));
+                c.AsSpan(firstVertex * 4, vertexCount * 4).CopyTo(colors.AsSpan(firstVertex * 4));
+                i.AsSpan(firstIndex, indexCount).CopyTo(indices.AsSpan(firstIndex));
             }
         }
         sends++;
         shapes += order.Shapes;
-    }
-
-    /// <summary>Indices name vertices by their place in the batch: the part's are compared as counted from its start.</summary>
-    static bool SameIndices(ReadOnlySpan<ushort> now, ReadOnlySpan<ushort> kept, int shift)
-    {
-        if (shift == 0) return now.SequenceEqual(kept);
-        for (int k = 0; k < now.Length; k++)
-            if (now[k] - shift != kept[k]) return false;
-        return true;
-    }
-
-    static void KeepIndices(ReadOnlySpan<ushort> now, Span<ushort> kept, int shift)
-    {
-        if (shift == 0) { now.CopyTo(kept); return; }
-        for (int k = 0; k < now.Length; k++) kept[k] = (ushort)(now[k] - shift);
     }
 
     bool ShapesMatch(DrawOrder order)
@@ -134,8 +108,9 @@ public sealed class SentFrame
 
     /// <summary>
     /// Whether the rehearsed sends, after the frame's real ones, are exactly the last frame's. If
-    /// so, and they may stand, they stand for the frame (it is the last one again, and the next frame
-    /// compares with that); if not, the frame goes on as it was before the rehearsal.
+    /// so, and they may stand (nothing else of the frame differs), they stand for the frame (it is
+    /// the last one again, and the next frame compares with that); if not, the frame goes on as it
+    /// was before the rehearsal.
     /// </summary>
     public bool EndRehearsal(bool mayStand = true)
     {

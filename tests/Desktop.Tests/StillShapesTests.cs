@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Verdanto.Desktop.Rendering;
+
+namespace Verdanto.Desktop.Tests;
+
+/// <summary>Which interface shapes a picture may hold while the rest are drawn live over it.</summary>
+public class StillShapesTests
+{
+    /// <summary>
+    /// Shapes in draw order, each a letter (its colour), where it starts across, and its width if
+    /// not 8, all on one row: "a0 b100w20". Two shapes meet when their spans touch.
+    /// </summary>
+    static InterfaceShapes Shapes(string shapes)
+    {
+        var list = new InterfaceShapes();
+        var p = new float[QuadBatch.Capacity * 3];
+        var t = new float[QuadBatch.Capacity * 2];
+        var c = new byte[QuadBatch.Capacity * 4];
+        var idx = new ushort[QuadBatch.IndexCapacity];
+        int v = 0;
+        foreach (Match m in Regex.Matches(shapes, @"([a-z])(\d+)(?:w(\d+))?"))
+        {
+            float x = float.Parse(m.Groups[2].Value), w = m.Groups[3].Success ? float.Parse(m.Groups[3].Value) : 8;
+            for (int k = 0; k < 4; k++)
+            {
+                p[(v + k) * 3] = x + (k is 1 or 2 ? w : 0);
+                p[(v + k) * 3 + 1] = k >= 2 ? 8 : 0;
+                c[(v + k) * 4] = (byte)m.Groups[1].Value[0];
+            }
+            ushort f = (ushort)v;
+            ushort[] quad = { f, (ushort)(f + 1), (ushort)(f + 2), f, (ushort)(f + 2), (ushort)(f + 3) };
+            quad.CopyTo(idx, 0);
+            list.Add(1, p, t, c, v, 4, idx, 0, 6, x, 0, x + w, 8);
+            v += 4;
+        }
+        list.Stamp(Matrix4x4.Identity);
+        return list;
+    }
+
+    /// <summary>H for a shape the picture holds, a dot for one drawn live.</summary>
+    static string Marks(bool[] marks, int count) => new(marks.Take(count).Select(h => h ? 'H' : '.').ToArray());
+
+    [Theory]
+    [InlineData("a0 b100 c200", "a0 b100 c200", "HHH")]
+    [InlineData("a0 b100 c200", "a0 d100 c200", "H.H")]       // the middle one changed: it is likely to change again
+    [InlineData("a0 b100 c200", "a0 b101 c200", "H.H")]       // or moved
+    [InlineData("a0 b100 c104", "a0 d100 c104", "H..")]       // one drawn after it and over it would end up under it
+    [InlineData("a100 b104", "a100 d104", "H.")]              // one drawn before it and under it stays in the picture
+    [InlineData("a0 c200", "a0 b100 c200", "H.H")]            // a shape more: those before and after it still match
+    [InlineData("a0 b100 c200", "a0 c200", "HH")]             // a shape fewer
+    [InlineData("a0 b100", "c0 d100", "..")]                  // nothing stood
+    public void A_new_picture_holds_what_stood_since_the_last_frame(string last, string now, string held)
+    {
+        var split = new StillShapes();
+        var marks = new bool[InterfaceShapes.MaxShapes];
+        var n = Shapes(now);
+        int count = split.Split(n, Shapes(last), marks);
+        Assert.Equal(held, Marks(marks, n.Count));
+        Assert.Equal(held.Count(ch => ch == 'H'), count);
+    }
+
+    [Fact]
+    public void Too_many_live_shapes_leave_nothing_to_the_picture()
+    {
+        var last = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 1).Select(i => $"a{i * 100} z{i * 100 + 50}"));
+        var now = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 1).Select(i => $"b{i * 100} z{i * 100 + 50}"));
+        Assert.Equal(0, new StillShapes().Split(Shapes(now), Shapes(last), new bool[InterfaceShapes.MaxShapes]));
+    }
+
+    /// <summary>A picture painted from "a0 b100 c200" holding a and c, b drawn live over it (the timer's ring, say).</summary>
+    [Theory]
+    [InlineData("a0 b100 c200", "H.H")]
+    [InlineData("a0 d100 c200", "H.H")]       // the live shape changed again
+    [InlineData("a0 b100 e150 c200", "H..H")] // a live shape more
+    [InlineData("a0 c200", "HH")]             // the live shape gone
+    [InlineData("a0 b100w101 c200", null)]    // the live shape grew over one drawn after it
+    [InlineData("d0 b100 c200", null)]        // a shape the picture holds changed
+    [InlineData("b100 c200", null)]           // or is gone
+    public void A_picture_covers_a_later_frame_while_every_shape_it_holds_stands_above_the_live_ones(string now, string? shown)
+    {
+        var still = new StillShapes();
+        var painted = Shapes("a0 b100 c200");
+        var held = new[] { true, false, true }.Concat(new bool[InterfaceShapes.MaxShapes - 3]).ToArray();
+        var fromPicture = new bool[InterfaceShapes.MaxShapes];
+        var n = Shapes(now);
+        bool covers = still.Covers(n, painted, held, fromPicture);
+        Assert.Equal(shown is not null, covers);
+        if (shown is not null) Assert.Equal(shown, Marks(fromPicture, n.Count));
+    }
+
+    [Fact]
+    public void A_live_shape_that_grows_under_one_drawn_before_it_leaves_the_picture_as_it_is()
+    {
+        // c is held and drawn before the live b; b spreading under c is drawn over it anyway.
+        var still = new StillShapes();
+        var painted = Shapes("c100 b200");
+        var held = new[] { true, false }.Concat(new bool[InterfaceShapes.MaxShapes - 2]).ToArray();
+        var fromPicture = new bool[InterfaceShapes.MaxShapes];
+        Assert.True(still.Covers(Shapes("c100 b90w120"), painted, held, fromPicture));
+        Assert.Equal("H.", Marks(fromPicture, 2));
+    }
+}
