@@ -321,7 +321,8 @@ public sealed class Renderer : IDisposable
         if (covers)
         {
             interfacePicture.Composite(vp);
-            GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
+            // Nothing live: the picture is the whole interface, and nothing is gathered again.
+            if (interfacePicture.Shown < now.Count) GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
             return;
         }
         // Painted last frame and already out of date: the interface is drawn as usual this once.
