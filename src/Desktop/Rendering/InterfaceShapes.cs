@@ -18,6 +18,7 @@ public sealed class InterfaceShapes
     readonly int[] firstIndex = new int[MaxShapes], indexCount = new int[MaxShapes];
     readonly int[] matrix = new int[MaxShapes];
     readonly float[] x0 = new float[MaxShapes], y0 = new float[MaxShapes], x1 = new float[MaxShapes], y1 = new float[MaxShapes];
+    readonly float[] fill = new float[MaxShapes];
     readonly float[] positions = new float[QuadBatch.Capacity * 3];
     readonly float[] texcoords = new float[QuadBatch.Capacity * 2];
     readonly byte[] colors = new byte[QuadBatch.Capacity * 4];
@@ -52,6 +53,7 @@ public sealed class InterfaceShapes
         firstVertex[s] = vertices; vertexCount[s] = vertexTotal;
         firstIndex[s] = indexTotal; indexCount[s] = indexTotalOfShape;
         matrix[s] = -1;
+        fill[s] = 0;
         x0[s] = left; y0[s] = top; x1[s] = right; y1[s] = bottom;
         p.AsSpan(fromVertex * 3, vertexTotal * 3).CopyTo(positions.AsSpan(vertices * 3));
         t.AsSpan(fromVertex * 2, vertexTotal * 2).CopyTo(texcoords.AsSpan(vertices * 2));
@@ -101,6 +103,39 @@ public sealed class InterfaceShapes
 
     public (float X0, float Y0, float X1, float Y1) Bounds(int i) => (x0[i], y0[i], x1[i], y1[i]);
 
+    public uint Texture(int i) => texture[i];
+    public int VertexCount(int i) => vertexCount[i];
+    public int IndexCount(int i) => indexCount[i];
+
+    /// <summary>The screen pixels shape i fills, as counted when it was gathered.</summary>
+    public float Fill(int i) => fill[i];
+
+    /// <summary>Shape i fills this many more pixels than counted so far (it is the last one added).</summary>
+    public void AddFill(float pixels)
+    {
+        if (Count > 0 && !Overflow) fill[Count - 1] += pixels;
+    }
+
+    /// <summary>Whether every shape was sent under this one matrix (the list can then be sent again under it).</summary>
+    public bool AllUnder(in Matrix4x4 m)
+    {
+        if (Overflow || stamped != Count) return false;
+        for (int k = 0; k < matrixCount; k++)
+            if (matrices[k] != m) return false;
+        return true;
+    }
+
+    /// <summary>Shape i's vertices into a batch's arrays from <paramref name="atVertex"/> on, and its indices from <paramref name="atIndex"/> on, naming those vertices.</summary>
+    public void CopyShape(int i, float[] p, float[] t, byte[] c, int atVertex, ushort[] idx, int atIndex)
+    {
+        int v = firstVertex[i], n = vertexCount[i];
+        positions.AsSpan(v * 3, n * 3).CopyTo(p.AsSpan(atVertex * 3));
+        texcoords.AsSpan(v * 2, n * 2).CopyTo(t.AsSpan(atVertex * 2));
+        colors.AsSpan(v * 4, n * 4).CopyTo(c.AsSpan(atVertex * 4));
+        int from = firstIndex[i];
+        for (int k = 0; k < indexCount[i]; k++) idx[atIndex + k] = (ushort)(indices[from + k] + atVertex);
+    }
+
     /// <summary>Becomes a copy of the other list.</summary>
     public void CopyFrom(InterfaceShapes other)
     {
@@ -111,6 +146,7 @@ public sealed class InterfaceShapes
         other.firstVertex.AsSpan(0, n).CopyTo(firstVertex); other.vertexCount.AsSpan(0, n).CopyTo(vertexCount);
         other.firstIndex.AsSpan(0, n).CopyTo(firstIndex); other.indexCount.AsSpan(0, n).CopyTo(indexCount);
         other.matrix.AsSpan(0, n).CopyTo(matrix);
+        other.fill.AsSpan(0, n).CopyTo(fill);
         other.x0.AsSpan(0, n).CopyTo(x0); other.y0.AsSpan(0, n).CopyTo(y0); other.x1.AsSpan(0, n).CopyTo(x1); other.y1.AsSpan(0, n).CopyTo(y1);
         other.positions.AsSpan(0, vertices * 3).CopyTo(positions);
         other.texcoords.AsSpan(0, vertices * 2).CopyTo(texcoords);

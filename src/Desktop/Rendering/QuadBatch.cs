@@ -75,8 +75,7 @@ public sealed unsafe class QuadBatch : IDisposable
         stageSent.BeginFrame();
         (now, last) = (last, now);
         now.Clear();
-        inInterface = false;
-        skip = null;
+        inInterface = recording = false;
         order.Clear();
         vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
@@ -127,6 +126,7 @@ public sealed unsafe class QuadBatch : IDisposable
         shapeTexture = texture;
         shapeFirst = indexCount;
         shapeFirstVertex = vertices;
+        shapeFill = 0;
         x0 = y0 = float.MaxValue;
         x1 = y1 = float.MinValue;
         return vertices;
@@ -138,18 +138,10 @@ public sealed unsafe class QuadBatch : IDisposable
         if (!shapeOpen) return;
         shapeOpen = false;
         if (indexCount <= shapeFirst) return;
-        if (inInterface)
+        if (recording)
         {
-            int at = ordinal++;
-            if (at < skipCount && skip![at])
-            {
-                // Left out: the interface's picture holds it, or it is drawn live over the picture.
-                vertices = shapeFirstVertex;
-                indexCount = shapeFirst;
-                return;
-            }
-            if (recording)
-                now.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
+            now.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
+            now.AddFill(shapeFill);
         }
         order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
         Covered?.Mark(x0, y0, x1, y1);
@@ -191,8 +183,8 @@ public sealed unsafe class QuadBatch : IDisposable
     readonly SentFrame stageSent = new();
     InterfaceShapes now = new(), last = new();
     bool dry, inInterface, recording;
-    int dryVertices, dryIndices, shapeFirstVertex, ordinal, skipCount;
-    bool[]? skip;
+    int dryVertices, dryIndices, shapeFirstVertex;
+    float shapeFill;
 
     /// <summary>Whether this frame has so far sent exactly what the last frame sent (see <see cref="SentFrame"/>).</summary>
     public bool SentSameAsLastFrame => stageSent.SameAsLast && now.SameAs(last);
@@ -202,31 +194,45 @@ public sealed unsafe class QuadBatch : IDisposable
     public InterfaceShapes InterfaceLast => last;
 
     /// <summary>
-    /// What is gathered from here on is the interface (what came before is sent first), its shapes
-    /// counted in turn: the first <paramref name="count"/> of them marked in <paramref name="leaveOut"/>
-    /// are left out. Gathered with nothing left out, the interface is noted as this frame's.
+    /// What is gathered from here on is the interface (what came before is sent first): noted shape
+    /// by shape as this frame's, or, when <paramref name="note"/> is false, sent from a list noted before.
     /// </summary>
-    public void BeginInterface(bool[]? leaveOut = null, int count = 0)
+    public void BeginInterface(bool note = true)
     {
         Flush();
         inInterface = true;
-        ordinal = 0;
-        skip = leaveOut;
-        skipCount = leaveOut is null ? 0 : Math.Min(count, leaveOut.Length);
-        recording = leaveOut is null;
+        recording = note;
         if (recording) now.Clear();
     }
 
-    /// <summary>Whether the shape being gathered is one the interface's gather leaves out (it is not drawn, nor counted as filled).</summary>
-    public bool LeavingOut => shapeOpen && inInterface && ordinal < skipCount && skip![ordinal];
+    /// <summary>The screen pixels the shape being gathered fills, counted as it is laid out.</summary>
+    public void Filled(float pixels) => shapeFill += pixels;
+
+    /// <summary>
+    /// Sends the shapes of a noted interface again, all of them or those not marked in
+    /// <paramref name="leaveOut"/>, in their order, as they were gathered: no walk of the screens.
+    /// </summary>
+    public void Replay(InterfaceShapes list, bool[]? leaveOut)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (leaveOut is not null && leaveOut[i]) continue;
+            int vc = list.VertexCount(i), ic = list.IndexCount(i);
+            int first = Reserve(list.Texture(i), vc, ic);
+            list.CopyShape(i, positions, texcoords, colors, first, indices, indexCount);
+            vertices += vc;
+            indexCount += ic;
+            (x0, y0, x1, y1) = list.Bounds(i);
+            DrawTally.Fill(list.Fill(i));
+        }
+        CloseShape();
+    }
 
     /// <summary>The interface is gathered: it is sent, and what follows is the stage's again.</summary>
     public void EndInterface()
     {
         Flush();
         inInterface = recording = false;
-        skip = null;
-        skipCount = 0;
     }
 
     /// <summary>

@@ -64,11 +64,18 @@ public sealed class QuadPainter
     public static void BeginDryRun() => batch?.BeginDryRun();
     public static bool EndDryRun() => batch is not null && batch.EndDryRun();
     /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.EndInterface"/>, <see cref="QuadBatch.InterfaceNow"/>, <see cref="QuadBatch.Covered"/>.</summary>
-    public static void BeginInterfaceQuads(bool[]? leaveOut = null, int count = 0)
+    public static void BeginInterfaceQuads(bool note = true)
     {
         Rlgl.DrawRenderBatchActive();
-        batch?.BeginInterface(leaveOut, count);
+        batch?.BeginInterface(note);
     }
+
+    /// <summary>Whether a noted interface can be sent again as it is: every shape of it was drawn under the matrix in use now.</summary>
+    public static bool CanReplay(InterfaceShapes list) =>
+        batch is not null && list.AllUnder(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+
+    /// <summary>See <see cref="QuadBatch.Replay"/>.</summary>
+    public static void ReplayInterface(InterfaceShapes list, bool[]? leaveOut) => batch?.Replay(list, leaveOut);
     public static void EndInterfaceQuads()
     {
         Rlgl.DrawRenderBatchActive();
@@ -97,7 +104,7 @@ public sealed class QuadPainter
     {
         if (x1 <= x0 || y1 <= y0 || color.a <= 0.002f || batch is null) return;
         int first = batch.Reserve(texture, 4, 6);
-        if (OnScreen && !batch.LeavingOut) DrawTally.Fill((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
+        if (OnScreen) Filled((x1 - x0) * (y1 - y0) * MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
         Rgba(color);
         batch.Vertex(Place(x0, y1), u0, vTop);
         batch.Vertex(Place(x0, y0), u0, vBottom);
@@ -136,10 +143,10 @@ public sealed class QuadPainter
         triangle[triangleCorner++] = new Vector2(p.X, p.Y);
         if (triangleCorner < 3) return;
         triangleCorner = 0;
-        if (!OnScreen || batch.LeavingOut) return;
+        if (!OnScreen) return;
         var a = triangle[1] - triangle[0];
         var b = triangle[2] - triangle[0];
-        DrawTally.Fill(MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f);
+        Filled(MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f);
     }
 
     /// <summary>A triangle corner with its own colour (fans that fade towards their rim).</summary>
@@ -173,7 +180,14 @@ public sealed class QuadPainter
         var r = Vector3.TransformNormal(new Vector3(halfRight, 0), Transform);
         var u = Vector3.TransformNormal(new Vector3(halfUp, 0), Transform);
         WorldQuad(texture, c, r, u, color);
-        if (OnScreen && color.a > 0.002f && batch is { LeavingOut: false }) DrawTally.Fill(4 * MathF.Abs(r.X * u.Y - r.Y * u.X));
+        if (OnScreen && color.a > 0.002f && batch is not null) Filled(4 * MathF.Abs(r.X * u.Y - r.Y * u.X));
+    }
+
+    /// <summary>The shape just laid out fills these screen pixels: counted for the frame and noted with the shape.</summary>
+    static void Filled(float pixels)
+    {
+        DrawTally.Fill(pixels);
+        batch!.Filled(pixels);
     }
 
     Vector3 Place(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), Transform);

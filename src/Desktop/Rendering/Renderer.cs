@@ -274,16 +274,16 @@ public sealed class Renderer : IDisposable
             else world.Draw(view, scene);
             View3D.End(fbW, fbH);
         }
-        if (quadsOnly) GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+        if (quadsOnly) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
         else DrawInterfaceQuads(canvases, wall, wallCanvas, vp, fbW, fbH);
     }
 
     /// <summary>
-    /// The interface over the frame: the shapes that stand laid from their picture and the rest drawn
+    /// The interface over the frame: the shapes that stand laid from their picture and the rest sent
     /// live over it, when the picture still holds what it held (see <see cref="StillShapes"/>); or a
     /// new picture painted from the shapes that stood since the last frame; or, when too little
-    /// stands, every shape drawn as usual. The frame's interface is first gathered without being
-    /// sent (unless the frame's own dry run did so already), to tell which shapes stand.
+    /// stands, every shape sent as usual. The frame's interface is gathered once, without being
+    /// sent (unless the frame's own dry run did so already), and its shapes are sent from that list.
     /// </summary>
     void DrawInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
     {
@@ -294,18 +294,25 @@ public sealed class Renderer : IDisposable
         if (!StillInterfaceFromPicture || now is null || last is null || !interfacePicture.Ready(vp.Width, vp.Height))
         {
             interfacePicture.Drop();
-            GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+            GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
             return;
         }
-        int effects = ui.InterfaceEffects.Count;
         if (!interfaceNoted)
         {
             var mark = DrawTally.Save();
+            int effects = ui.InterfaceEffects.Count;
             QuadPainter.BeginDryRun();
-            GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+            GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
             QuadPainter.EndDryRun();
             DrawTally.Restore(mark);
-            ForgetEffectsFrom(effects);
+            // Sent from the list from here, or gathered anew below: what the walk found is found again then.
+            ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
+        }
+        if (!QuadPainter.CanReplay(now))
+        {
+            interfacePicture.Drop();
+            GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
+            return;
         }
         long made = SpriteTextures.MadeCount;
         framesSincePaint++;
@@ -321,45 +328,51 @@ public sealed class Renderer : IDisposable
         if (covers)
         {
             interfacePicture.Composite(vp);
-            // Nothing live: the picture is the whole interface, and nothing is gathered again.
-            if (interfacePicture.Shown < now.Count) GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
+            // Nothing live: the picture is the whole interface.
+            if (interfacePicture.Shown < now.Count) SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
         }
-        // Painted last frame and already out of date: the interface is drawn as usual this once.
+        // Painted last frame and already out of date: the interface is sent as usual this once.
         if (!painted && interfacePicture.Plan(now, last) > 0)
         {
             interfacePicture.BeginPaint(vp, fbW, fbH);
             Rlgl.DisableBackfaceCulling();
             quads.OnScreen = true;
-            QuadPainter.BeginInterfaceQuads(interfacePicture.LeaveOut, now.Count);
-            GatherInterface(canvases, wall, wallCanvas, vp);
+            QuadPainter.BeginInterfaceQuads(note: false);
+            QuadPainter.ReplayInterface(now, interfacePicture.LeaveOut);
             QuadPainter.EndInterfaceQuads();
             quads.OnScreen = false;
             Rlgl.EnableBackfaceCulling();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
-            ForgetEffectsFrom(effects);
             paintedLastFrame = true;
             framesSincePaint = 0;
             interfacePicture.Composite(vp);
-            GatherInterfaceQuads(interfacePicture.LeaveOut, now.Count, canvases, wall, wallCanvas, vp);
+            SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
         }
         interfacePicture.Drop();
-        GatherInterfaceQuads(null, 0, canvases, wall, wallCanvas, vp);
+        SendInterface(now, null, vp);
     }
 
-    /// <summary>The interface gathered and sent to the window, leaving out the first <paramref name="count"/> shapes marked in <paramref name="leaveOut"/>.</summary>
-    void GatherInterfaceQuads(bool[]? leaveOut, int count, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
+    /// <summary>The interface gathered from the screens and sent to the window, noted as the frame's.</summary>
+    void GatherInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
     {
-        QuadPainter.BeginInterfaceQuads(leaveOut, count);
+        QuadPainter.BeginInterfaceQuads();
         BeginInterface(vp);
         GatherInterface(canvases, wall, wallCanvas, vp);
         EndInterface();
         QuadPainter.EndInterfaceQuads();
     }
 
-    /// <summary>The interface is gathered once more this frame: the effects it found the last time are found again.</summary>
-    void ForgetEffectsFrom(int count) => ui.InterfaceEffects.RemoveRange(count, ui.InterfaceEffects.Count - count);
+    /// <summary>The noted interface sent to the window, but for the shapes marked in <paramref name="leaveOut"/>.</summary>
+    void SendInterface(InterfaceShapes now, bool[]? leaveOut, Viewport vp)
+    {
+        QuadPainter.BeginInterfaceQuads(note: false);
+        BeginInterface(vp);
+        QuadPainter.ReplayInterface(now, leaveOut);
+        EndInterface();
+        QuadPainter.EndInterfaceQuads();
+    }
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
