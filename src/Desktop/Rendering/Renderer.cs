@@ -287,8 +287,6 @@ public sealed class Renderer : IDisposable
     /// </summary>
     void DrawInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
     {
-        bool painted = paintedLastFrame;
-        paintedLastFrame = false;
         var now = QuadPainter.InterfaceNow;
         var last = QuadPainter.InterfaceLast;
         if (!StillInterfaceFromPicture || now is null || last is null || !interfacePicture.Ready(vp.Width, vp.Height))
@@ -327,13 +325,17 @@ public sealed class Renderer : IDisposable
         }
         if (covers)
         {
+            framesCovered++;
             interfacePicture.Composite(vp);
             // Nothing live: the picture is the whole interface.
             if (interfacePicture.Shown < now.Count) SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
         }
-        // Painted last frame and already out of date: the interface is sent as usual this once.
-        if (!painted && interfacePicture.Plan(now, last) > 0)
+        // A picture out of date before it covered two frames (the interface is on the move): none is
+        // painted for a while, the interface is sent as usual.
+        if (paintWait > 0) paintWait--;
+        else if (framesCovered < 2 && framesSincePaint <= 2) paintWait = PaintWait;
+        if (paintWait == 0 && interfacePicture.Plan(now, last) > 0)
         {
             interfacePicture.BeginPaint(vp, fbW, fbH);
             Rlgl.DisableBackfaceCulling();
@@ -344,7 +346,7 @@ public sealed class Renderer : IDisposable
             quads.OnScreen = false;
             Rlgl.EnableBackfaceCulling();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
-            paintedLastFrame = true;
+            framesCovered = 0;
             framesSincePaint = 0;
             interfacePicture.Composite(vp);
             SendInterface(now, interfacePicture.LeaveOut, vp);
@@ -376,8 +378,10 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
-    bool paintedLastFrame, interfaceNoted;
-    int framesSincePaint;
+    bool interfaceNoted;
+    int framesSincePaint, framesCovered = int.MaxValue, paintWait;
+    /// <summary>Frames no picture is painted after one went out of date at once.</summary>
+    const int PaintWait = 8;
     /// <summary>Frames between checks whether a new picture would hold more of the interface.</summary>
     const int RepaintEvery = 30;
 
