@@ -325,16 +325,20 @@ public sealed class Renderer : IDisposable
         }
         if (covers)
         {
-            framesCovered++;
+            if (++framesCovered >= 2) waitNext = PaintWait;
             interfacePicture.Composite(vp);
             // Nothing live: the picture is the whole interface.
             if (interfacePicture.Shown < now.Count) SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
         }
         // A picture out of date before it covered two frames (the interface is on the move): none is
-        // painted for a while, the interface is sent as usual.
+        // painted for a while, twice as long each time it happens again, the interface sent as usual.
         if (paintWait > 0) paintWait--;
-        else if (framesCovered < 2 && framesSincePaint <= 2) paintWait = PaintWait;
+        else if (framesCovered < 2 && framesSincePaint <= 2)
+        {
+            paintWait = waitNext;
+            waitNext = Math.Min(waitNext * 2, MaxPaintWait);
+        }
         if (paintWait == 0 && interfacePicture.Plan(now, last) > 0)
         {
             interfacePicture.BeginPaint(vp, fbW, fbH);
@@ -379,9 +383,9 @@ public sealed class Renderer : IDisposable
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
     bool interfaceNoted;
-    int framesSincePaint, framesCovered = int.MaxValue, paintWait;
-    /// <summary>Frames no picture is painted after one went out of date at once.</summary>
-    const int PaintWait = 8;
+    int framesSincePaint, framesCovered = int.MaxValue, paintWait, waitNext = PaintWait;
+    /// <summary>Frames no picture is painted after one went out of date at once, at first and at most.</summary>
+    const int PaintWait = 8, MaxPaintWait = 128;
     /// <summary>Frames between checks whether a new picture would hold more of the interface.</summary>
     const int RepaintEvery = 30;
 
