@@ -80,12 +80,19 @@ public sealed class LinkOpenerTests : IDisposable
         FakeOpener($"printf '%s\\n' \"$#\" \"$@\" > '{record}'");
         var opener = new LinkOpener { FindProgram = name => LinkOpener.FindOnPath(name, "relative/bin" + Path.PathSeparator + dir) };
         Assert.True(opener.Open("https://example.org/a b;$(touch pwned)"));
+        // The shell makes the file before it writes to it: wait for both lines, not for the file alone.
         var watch = Stopwatch.StartNew();
-        while (!File.Exists(record) && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+        while (Lines(record) < 2 && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
         Thread.Sleep(50);
         Assert.Equal(new[] { "1", "https://example.org/a%20b;$(touch%20pwned)" }, File.ReadAllLines(record));
         Assert.False(File.Exists(Path.Combine(dir, "pwned")));
         Assert.Null(notice.Showing);
+    }
+
+    static int Lines(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllLines(path).Length : 0; }
+        catch (IOException) { return 0; }
     }
 
     [SkippableFact]
