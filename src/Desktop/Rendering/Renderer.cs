@@ -313,33 +313,26 @@ public sealed class Renderer : IDisposable
             return;
         }
         long made = SpriteTextures.MadeCount;
-        framesSincePaint++;
+        bool recheck = repaint.NextFrame();
         bool covers = interfacePicture.Covers(vp, made, now);
         // Shapes that were changing when the picture was painted (a panel sliding in) may since
         // stand: now and then a picture is painted anew when more would stand than it holds.
-        if (covers && framesSincePaint >= RepaintEvery)
+        if (covers && recheck)
         {
             int shown = interfacePicture.Shown;
-            framesSincePaint = 0;
+            repaint.Rechecked();
             covers = interfacePicture.Plan(now, last) <= shown && interfacePicture.Covers(vp, made, now);
         }
         if (covers)
         {
-            if (++framesCovered >= 2) waitNext = PaintWait;
+            repaint.Covered();
             interfacePicture.Composite(vp);
             // Nothing live: the picture is the whole interface.
             if (interfacePicture.Shown < now.Count) SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
         }
-        // A picture out of date before it covered two frames (the interface is on the move): none is
-        // painted for a while, twice as long each time it happens again, the interface sent as usual.
-        if (paintWait > 0) paintWait--;
-        else if (framesCovered < 2 && framesSincePaint <= 2)
-        {
-            paintWait = waitNext;
-            waitNext = Math.Min(waitNext * 2, MaxPaintWait);
-        }
-        if (paintWait == 0 && interfacePicture.Plan(now, last) > 0)
+        // An interface on the move is sent as usual for a while (see RepaintPolicy).
+        if (repaint.MayPaint() && interfacePicture.Plan(now, last) > 0)
         {
             interfacePicture.BeginPaint(vp, fbW, fbH);
             Rlgl.DisableBackfaceCulling();
@@ -350,8 +343,7 @@ public sealed class Renderer : IDisposable
             quads.OnScreen = false;
             Rlgl.EnableBackfaceCulling();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
-            framesCovered = 0;
-            framesSincePaint = 0;
+            repaint.Painted();
             interfacePicture.Composite(vp);
             SendInterface(now, interfacePicture.LeaveOut, vp);
             return;
@@ -382,12 +374,8 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
+    readonly RepaintPolicy repaint = new();
     bool interfaceNoted;
-    int framesSincePaint, framesCovered = int.MaxValue, paintWait, waitNext = PaintWait;
-    /// <summary>Frames no picture is painted after one went out of date at once, at first and at most.</summary>
-    const int PaintWait = 8, MaxPaintWait = 128;
-    /// <summary>Frames between checks whether a new picture would hold more of the interface.</summary>
-    const int RepaintEvery = 30;
 
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
