@@ -31,9 +31,6 @@ public sealed unsafe class InterfacePicture : IDisposable
     bool[] held = new bool[InterfaceShapes.MaxShapes], planned = new bool[InterfaceShapes.MaxShapes];
     readonly bool[] leaveOut = new bool[InterfaceShapes.MaxShapes];
 
-    /// <summary>Pixels the interface's bands cover.</summary>
-    public long Area => bands.Area;
-
     /// <summary>The shapes the gather to come leaves out: the picture's while drawing live over it, the live ones while painting it.</summary>
     public bool[] LeaveOut => leaveOut;
 

@@ -225,20 +225,21 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < scene.InterfaceEffects.Count; i++) DrawInterfaceEffect(scene.InterfaceEffects[i], toWindow, vp);
     }
 
-    void BeginInterface(Viewport vp)
+    /// <summary>The interface's drawing state: cut to the screen area of the window, unless it is drawn into a picture of that area.</summary>
+    void BeginInterface(Viewport vp, bool cut = true)
     {
-        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        if (cut) Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.DisableBackfaceCulling();
         quads.OnScreen = true;
     }
 
     /// <summary>Sends what the interface gathered and leaves its drawing state.</summary>
-    void EndInterface()
+    void EndInterface(bool cut = true)
     {
         QuadPainter.Flush();
         quads.OnScreen = false;
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndScissorMode();
+        if (cut) Raylib.EndScissorMode();
     }
 
     /// <summary>
@@ -335,13 +336,11 @@ public sealed class Renderer : IDisposable
         if (repaint.MayPaint() && interfacePicture.Plan(now, last) > 0)
         {
             interfacePicture.BeginPaint(vp, fbW, fbH);
-            Rlgl.DisableBackfaceCulling();
-            quads.OnScreen = true;
             QuadPainter.BeginInterfaceQuads(note: false);
+            BeginInterface(vp, cut: false);
             QuadPainter.ReplayInterface(now, interfacePicture.LeaveOut);
+            EndInterface(cut: false);
             QuadPainter.EndInterfaceQuads();
-            quads.OnScreen = false;
-            Rlgl.EnableBackfaceCulling();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
             repaint.Painted();
             interfacePicture.Composite(vp);
