@@ -5,6 +5,7 @@ using Verdanto.Desktop.Hosting;
 using Verdanto.Desktop.Rendering;
 using Verdanto.Engine;
 using Verdanto.Game;
+using EColor = Verdanto.Engine.Color;
 using EImage = Verdanto.Engine.Image;
 using EMesh = Verdanto.Engine.Mesh;
 using Transform = Verdanto.Engine.Transform;
@@ -15,11 +16,12 @@ namespace Verdanto.Bench;
 /// Our renderer against a plain raylib program drawing the same scene: for each stage of the day,
 /// the real game scene is built headless and held still, then drawn in turns by our renderer and by
 /// the straightforward path (one raylib model per mesh with raylib's own shapes and default shader,
-/// a rectangle or picture per interface image, raylib's text call per text). Both are paced at 60
+/// a rectangle or picture per interface image, raylib's text call per text, a billboard per sprite and
+/// stage particle, a picture per particle on the interface, two circles for the joystick). Both are paced at 60
 /// frames a second in the same window; the medians and their ratio are printed per stage, once
 /// with the scene held still and once with its camera moving a hair every frame, which leaves our
 /// stage picture nothing standing to show.
-/// Needs a display (run it under Xvfb): <c>Verdanto.Bench peer [frames per turn]</c>.
+/// Needs a display (run it under Xvfb): <c>Verdanto.Bench peer [frames per turn] [stage,stage...]</c>.
 /// </summary>
 public static class PeerDraw
 {
@@ -28,6 +30,8 @@ public static class PeerDraw
     public static int Run(string[] args)
     {
         int perTurn = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(30, n) : 240;
+        // A comma-separated list of stages after the frames measures only those.
+        var only = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null;
         const int turns = 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(GameHost.DefaultWidth, GameHost.DefaultHeight, "Verdanto peer");
@@ -44,6 +48,7 @@ public static class PeerDraw
         {
             foreach (var stage in DayStages.All)
             {
+                if (only is not null && !only.Contains(DayStages.NameOf(stage))) continue;
                 var engine = StageSetup.At(stage);
                 var vp = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Viewport = vp;
@@ -97,8 +102,8 @@ public static class PeerDraw
         }
     }
 
-    static double Median(List<double> v) => Rank(v, 0.5);
-    static double P99(List<double> v) => Rank(v, 0.99);
+    internal static double Median(List<double> v) => Rank(v, 0.5);
+    internal static double P99(List<double> v) => Rank(v, 0.99);
 
     static double Rank(List<double> v, double p)
     {
@@ -108,7 +113,7 @@ public static class PeerDraw
     }
 }
 
-/// <summary>The scene drawn the plain way, with raylib's own calls and nothing of ours but the walk that finds what to draw.</summary>
+/// <summary>The scene drawn the plain way, with raylib's own calls and nothing of ours but the walk that finds what to draw: meshes, sprites, particles, world pictures and texts, then the interface.</summary>
 sealed class PlainRaylib : IDisposable
 {
     readonly Dictionary<MeshShape, Model> models = new();
@@ -159,7 +164,30 @@ sealed class PlainRaylib : IDisposable
                 Models++;
                 Vertices += model.Meshes[0].VertexCount;
             }
+            // What stands in the stage as flat pictures: sprites and particles face the camera.
+            foreach (var sr in scene.Sprites)
+            {
+                var size = new Vector2(sr.size.X * sr.transform.lossyScale.X, sr.size.Y * sr.transform.lossyScale.Y);
+                Billboard(view, Handedness.Point(sr.transform.position), size, 0, sr.color);
+            }
+            foreach (var fx in scene.Effects)
+            {
+                var m = fx.transform.localToWorldMatrix;
+                float k = MathF.Abs(fx.transform.lossyScale.X);
+                for (int i = 0; i < fx.count; i++)
+                {
+                    if (!fx.Evaluate(i, out var p, out var color, out var size, out var spin)) continue;
+                    Billboard(view, Handedness.Point(Vector3.Transform(p, m)), new Vector2(size * k), spin, color);
+                }
+            }
             Raylib.EndMode3D();
+            foreach (var c in scene.WorldCanvases) WalkWorld(c.transform, view, vp);
+            foreach (var tx in scene.WorldTexts)
+            {
+                var at = Raylib.GetWorldToScreenEx(Handedness.Point(tx.transform.position), view, vp.Width, vp.Height);
+                Raylib.DrawText(tx.text, (int)at.X, (int)at.Y, Math.Max(8, (int)(tx.fontSize * vp.Height / Canvas.ReferenceResolution.Y)), QuadPainter.ToRaylib(tx.color));
+                Texts++;
+            }
         }
         var canvases = engine.View.CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
@@ -167,7 +195,68 @@ sealed class PlainRaylib : IDisposable
             var c = canvases[i];
             if (c.renderMode == RenderMode.ScreenSpaceOverlay && c.isActiveAndEnabled) Walk(c.transform, vp);
         }
+        foreach (var fx in scene.InterfaceEffects) InterfaceParticles(fx, vp);
         Raylib.EndDrawing();
+    }
+
+    void Billboard(Camera3D view, Vector3 at, Vector2 size, float spin, EColor color)
+    {
+        Raylib.DrawBillboardPro(view, picture, new Rectangle(0, 0, 128, 128), at, view.Up, size, size * 0.5f, spin, QuadPainter.ToRaylib(color));
+        Images++;
+    }
+
+    /// <summary>A world canvas's pictures, each where its middle falls on the screen, at the size its corners span there.</summary>
+    void WalkWorld(Transform t, Camera3D view, Viewport vp)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        if (t is RectTransform rt && t.gameObject.GetComponent<EImage>() is { enabled: true } img && img.color.a > 0.002f)
+        {
+            var r = rt.rect;
+            var m = rt.localToWorldMatrix;
+            var a = Raylib.GetWorldToScreenEx(Handedness.Point(Vector3.Transform(new Vector3(r.x, r.y, 0), m)), view, vp.Width, vp.Height);
+            var b = Raylib.GetWorldToScreenEx(Handedness.Point(Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m)), view, vp.Width, vp.Height);
+            var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, 128, 128), box, Vector2.Zero, 0, QuadPainter.ToRaylib(img.color));
+            Images++;
+        }
+        for (int i = 0; i < t.childCount; i++) WalkWorld(t.GetChild(i), view, vp);
+    }
+
+    void StickPart(RectTransform? part, Viewport vp)
+    {
+        if (part is null || !part.gameObject.activeInHierarchy) return;
+        var m = part.LocalToScreen();
+        var c = Vector2.Transform(part.rect.center, m);
+        Raylib.DrawCircleV(new Vector2(c.X, vp.Height - c.Y), part.rect.width * 0.5f * ScaleOf(m), new Raylib_cs.Color(255, 255, 255, 180));
+        Images++;
+    }
+
+    static float ScaleOf(in Matrix3x2 m) => new Vector2(m.M11, m.M12).Length();
+
+    /// <summary>Particles on the interface, each a picture at its place on the screen.</summary>
+    void InterfaceParticles(ParticleEffect fx, Viewport vp)
+    {
+        Matrix3x2 local;
+        if (fx.transform is RectTransform rt && rt.rootCanvas is { renderMode: RenderMode.ScreenSpaceOverlay })
+            local = rt.LocalToScreen();
+        else
+        {
+            if (Camera.current is not { } cam) return;
+            var s = cam.WorldToScreenPoint(fx.transform.position);
+            if (s.Z <= 0) return;
+            float k = MathF.Min(vp.Width / Canvas.ReferenceResolution.X, vp.Height / Canvas.ReferenceResolution.Y);
+            local = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X, s.Y);
+        }
+        float scale = ScaleOf(local);
+        for (int i = 0; i < fx.count; i++)
+        {
+            if (!fx.Evaluate(i, out var p, out var color, out var size, out var spin)) continue;
+            var at = Vector2.Transform(new Vector2(p.X, p.Y), local);
+            float px = size * scale;
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, 128, 128), new Rectangle(at.X, vp.Height - at.Y, px, px),
+                new Vector2(px * 0.5f), spin, QuadPainter.ToRaylib(color));
+            Images++;
+        }
     }
 
     void Walk(Transform t, Viewport vp)
@@ -192,6 +281,13 @@ sealed class PlainRaylib : IDisposable
                 int size = Math.Max(8, (int)(text.fontSize * vp.Height / Canvas.ReferenceResolution.Y));
                 Raylib.DrawText(text.text, (int)box.X, (int)box.Y, size, QuadPainter.ToRaylib(text.color));
                 Texts++;
+            }
+            if (t.gameObject.GetComponent<ParticleEffect>() is { onInterface: true, isActiveAndEnabled: true, isPlaying: true } fx) InterfaceParticles(fx, vp);
+            if (t.gameObject.GetComponent<VirtualJoystick>() is { enabled: true } stick)
+            {
+                // The stick's ring and knob, as the plain path would draw them: two circles.
+                StickPart(stick.background, vp);
+                StickPart(stick.handle, vp);
             }
         }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), vp);
