@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Verdanto.Desktop.Hosting;
 using Verdanto.Engine;
@@ -14,13 +15,23 @@ namespace Verdanto.Desktop.Rendering;
 /// stage, and the picture laid over the stage then gives what drawing the shapes there would
 /// (to a level of rounding). It is painted with the window's own matrix and pixel places, its
 /// viewport moved so the screen area lands on it, so the shapes it holds are exactly those sent.
+/// Once painted, the picture is copied into a second texture that is never drawn into, and laid
+/// over the stage from that one: a software rasteriser finishes every draw sent so far before a
+/// draw that reads a texture it has drawn into, so the stage's pixels would be waited for right
+/// there instead of being filled while the rest of the frame is sent.
 /// Where its buffer cannot be made, the interface is always drawn.
 /// </summary>
-public sealed unsafe class InterfacePicture : IDisposable
+public sealed unsafe partial class InterfacePicture : IDisposable
 {
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+    const uint Texture2D = 0x0DE1;
 
-    uint framebuffer, texture;
+    [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint id);
+    [LibraryImport("libGL.so.1")] private static partial void glCopyTexSubImage2D(uint target, int level, int x, int y, int left, int bottom, int width, int height);
+
+    uint framebuffer, texture, shown;
+    /// <summary>Whether GL could be reached for the copy; else the picture is laid from the texture it was painted into.</summary>
+    static bool copies = OperatingSystem.IsLinux();
     int width, height;
     bool unusable, holds;
     long madeAt;
@@ -76,6 +87,7 @@ public sealed unsafe class InterfacePicture : IDisposable
             {
                 width = w;
                 height = h;
+                if (copies) shown = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
                 return true;
             }
         }
@@ -109,6 +121,7 @@ public sealed unsafe class InterfacePicture : IDisposable
     public void EndPaint(Viewport vp, int fbWidth, int fbHeight, long madeCount, InterfaceShapes now)
     {
         QuadPainter.Flush();
+        CopyToShown();
         QuadPainter.Covered = null;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableFramebuffer();
@@ -128,7 +141,7 @@ public sealed unsafe class InterfacePicture : IDisposable
         if (bands.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(shown != 0 ? shown : texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float w = width, h = height;
@@ -151,11 +164,31 @@ public sealed unsafe class InterfacePicture : IDisposable
         DrawTally.Fill(bands.Area);
     }
 
+    /// <summary>The painted picture, still bound for drawing, copied into the texture it is laid from.</summary>
+    void CopyToShown()
+    {
+        if (shown == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            glBindTexture(Texture2D, shown);
+            glCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+            glBindTexture(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            copies = false;
+            Rlgl.UnloadTexture(shown);
+            shown = 0;
+        }
+    }
+
     void Free()
     {
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (texture != 0) Rlgl.UnloadTexture(texture);
-        framebuffer = texture = 0;
+        if (shown != 0) Rlgl.UnloadTexture(shown);
+        framebuffer = texture = shown = 0;
         width = height = 0;
         holds = false;
     }
