@@ -23,14 +23,7 @@ public static class PeerDay
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(600, n) : 9000;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(GameHost.DefaultWidth, GameHost.DefaultHeight, "Verdanto peer day");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("error: could not open a window (is DISPLAY set?)");
-            return 3;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!PeerDraw.OpenWindow("Verdanto peer day")) return 3;
         var renderer = new Renderer();
         var peer = new PlainRaylib();
         var engine = BenchData.NewEngine(out var dir);

@@ -33,14 +33,7 @@ public static class PeerDraw
         // A comma-separated list of stages after the frames measures only those.
         var only = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null;
         const int turns = 2;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(GameHost.DefaultWidth, GameHost.DefaultHeight, "Verdanto peer");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("error: could not open a window (is DISPLAY set?)");
-            return 3;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!OpenWindow("Verdanto peer")) return 3;
         var renderer = new Renderer();
         var peer = new PlainRaylib();
         Console.WriteLine($"stage: ours median / p99 | plain raylib median / p99 | ours faster by (medians), {perTurn * turns} frames each");
@@ -78,6 +71,20 @@ public static class PeerDraw
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The game's window, unpaced; false (said on standard error) where none opens.</summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(GameHost.DefaultWidth, GameHost.DefaultHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: could not open a window (is DISPLAY set?)");
+            return false;
+        }
+        Raylib.SetTargetFPS(0);
+        return true;
     }
 
     static float swayStep = 1e-3f;
