@@ -16,9 +16,9 @@ namespace Verdanto.Desktop.Rendering;
 /// (to a level of rounding). It is painted with the window's own matrix and pixel places, its
 /// viewport moved so the screen area lands on it, so the shapes it holds are exactly those sent.
 /// Once painted, the picture is copied into a second texture that is never drawn into, and laid
-/// over the stage from that one: a software rasteriser finishes every draw sent so far before a
-/// draw that reads a texture it has drawn into, so the stage's pixels would be waited for right
-/// there instead of being filled while the rest of the frame is sent.
+/// over the stage from that one: on the software rasteriser, a draw reading a texture that was
+/// drawn into was seen to wait until every draw sent before it was filled (the whole stage, 0.4 to
+/// 0.9 ms of the game's thread), where one reading a texture only ever copied into goes straight on.
 /// Where its buffer cannot be made, the interface is always drawn.
 /// </summary>
 public sealed unsafe partial class InterfacePicture : IDisposable
