@@ -36,6 +36,22 @@ public class InputTests : EngineTest
     }
 
     [Fact]
+    public void The_first_taps_and_keys_of_a_run_make_no_garbage()
+    {
+        var feed = Input.Feed;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            feed.Press(new(1, 1));
+            feed.Move(new(4, 4));
+            feed.Release();
+        }
+        feed.KeyTap(Key.Space);
+        feed.KeyTap(Key.Backspace);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_move_after_the_release_waits_for_the_frame_after()
     {
         Input.Feed.Press(new(1, 1));

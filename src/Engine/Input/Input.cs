@@ -19,9 +19,10 @@ public sealed class InputFeed
     internal readonly record struct PointerEvent(PointerKind Kind, Vector2 At);
     internal readonly record struct KeyEvent(Key Key, bool Down);
 
-    internal readonly List<PointerEvent> pointerEvents = new();
-    internal readonly List<KeyEvent> keyEvents = new();
-    readonly HashSet<Key> keysHeld = new();
+    // Room for a busy frame's events from the start: the first tap of a run then allocates nothing.
+    internal readonly List<PointerEvent> pointerEvents = new(32);
+    internal readonly List<KeyEvent> keyEvents = new(16);
+    readonly HashSet<Key> keysHeld = new(8);
     /// <summary>Typed characters and editing keys in the order they came; '\b' is a Backspace.</summary>
     internal readonly StringBuilder edits = new();
     internal readonly StringBuilder typed = new();
