@@ -267,6 +267,27 @@ public sealed unsafe class QuadBatch : IDisposable
         return same;
     }
 
+    /// <summary>
+    /// Whether the stage's quads of a dry run of the stage alone, with what the frame sent before it,
+    /// came to exactly what the last frame sent for its stage. If so they stand for this frame's (the
+    /// next frame compares with them, though they were never sent again); either way, what the dry
+    /// run gathered is forgotten.
+    /// </summary>
+    public bool EndStageDryRun()
+    {
+        if (!dry) return false;
+        Flush();
+        bool same = stageSent.EndRehearsal(mayStand: true);
+        dry = false;
+        order.Clear();
+        vertices = sentVertices = dryVertices;
+        indexCount = sentIndices = dryIndices;
+        return same;
+    }
+
+    /// <summary>Whether the stage's quads sent so far this frame are exactly the last frame's, no more, no less.</summary>
+    public bool StageSentSameAsLastFrame => stageSent.SameAsLast;
+
     /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
     public void Flush()
     {

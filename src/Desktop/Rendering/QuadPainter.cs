@@ -63,6 +63,9 @@ public sealed class QuadPainter
     public static bool SentSameAsLastFrame => batch is not null && batch.SentSameAsLastFrame;
     public static void BeginDryRun() => batch?.BeginDryRun();
     public static bool EndDryRun() => batch is not null && batch.EndDryRun();
+    /// <summary>See <see cref="QuadBatch.EndStageDryRun"/>, <see cref="QuadBatch.StageSentSameAsLastFrame"/>.</summary>
+    public static bool EndStageDryRun() => batch is not null && batch.EndStageDryRun();
+    public static bool StageSentSameAsLastFrame => batch is not null && batch.StageSentSameAsLastFrame;
     /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.EndInterface"/>, <see cref="QuadBatch.InterfaceNow"/>, <see cref="QuadBatch.Covered"/>.</summary>
     public static void BeginInterfaceQuads(bool note = true)
     {

@@ -170,7 +170,7 @@ public sealed class Renderer : IDisposable
         madeLast = made;
         stageStillLast = stageStill;
         underLast = under;
-        if (!stageAsBefore) frameHeld = false;
+        if (!stageAsBefore) frameHeld = stageHeld = false;
 
         if (frameHeld && QuadsAsBefore(under == Under.Stage, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH))
         {
@@ -180,8 +180,19 @@ public sealed class Renderer : IDisposable
             DrawTally.Sent(1, 0);
             DrawTally.Fill(vp.Width * (double)vp.Height);
         }
+        else if (stageHeld && under == Under.Stage && StageQuadsAsBefore(view, vp, stageY, fbW, fbH) && heldStage.CopyTo(vp.X, stageY, withDepth: false))
+        {
+            // The stage stands as it stood, its quads too: it is laid back from its own picture,
+            // colour only (nothing drawn after it tests depth), and only the interface is drawn.
+            DrawBars(vp, fbW, fbH);
+            DrawTally.Sent(1, 0);
+            DrawTally.Fill(vp.Width * (double)vp.Height);
+            StageAndInterface(stage: false, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+            KeepFrameIfSame(stageAsBefore, made, vp, stageY);
+        }
         else
         {
+            stageHeld = false;
             if (fromPicture && !picture.CopyTo(vp.X, stageY, withDepth: world.DrawsOverPicture))
             {
                 world.DropPicture();
@@ -190,12 +201,11 @@ public sealed class Renderer : IDisposable
             if (!fromPicture) FrameClear.Clear(sky);
             DrawBars(vp, fbW, fbH);
             if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
+            // Drawn over the same stage as the last frame, the same quads make the same stage: it is kept.
+            takeStage = stageAsBefore && under == Under.Stage;
             StageAndInterface(!covered && cam is not null && wall is null, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
-            // Drawn over the same stage twice running, the same quads make the same frame: it is kept.
-            bool same = stageAsBefore && SpriteTextures.MadeCount == made && QuadPainter.SentSameAsLastFrame;
-            if (!same) frameHeld = false;
-            else if (!frameHeld && heldFrame.Ready(vp.Width, vp.Height)) frameHeld = heldFrame.TakeFromWindow(vp.X, stageY);
-            heldViewport = vp;
+            takeStage = false;
+            KeepFrameIfSame(stageAsBefore, made, vp, stageY);
         }
 
         if (CaptureNextFrame)
@@ -261,6 +271,34 @@ public sealed class Renderer : IDisposable
         return same;
     }
 
+    /// <summary>Drawn over the same stage twice running, the same quads make the same frame: it is kept.</summary>
+    void KeepFrameIfSame(bool stageAsBefore, long made, Viewport vp, int stageY)
+    {
+        bool same = stageAsBefore && SpriteTextures.MadeCount == made && QuadPainter.SentSameAsLastFrame;
+        if (!same) frameHeld = false;
+        else if (!frameHeld && heldFrame.Ready(vp.Width, vp.Height)) frameHeld = heldFrame.TakeFromWindow(vp.X, stageY);
+        heldViewport = vp;
+    }
+
+    /// <summary>
+    /// Gathers the stage's quads without sending them and tells whether they are exactly the last
+    /// frame's: if so they stand for this frame's (the stage is not drawn again); if not, what the
+    /// gather counted and found is taken back, and the stage is drawn as usual.
+    /// </summary>
+    bool StageQuadsAsBefore(in View3D view, Viewport vp, int stageY, int fbW, int fbH)
+    {
+        var mark = DrawTally.Save();
+        int effects = ui.InterfaceEffects.Count;
+        QuadPainter.BeginDryRun();
+        view.Begin(vp.X, stageY, vp.Width, vp.Height);
+        world.DrawOverlays(view, scene);
+        View3D.End(fbW, fbH);
+        bool same = QuadPainter.EndStageDryRun();
+        DrawTally.Restore(mark);
+        if (!same) ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
+        return same;
+    }
+
     /// <summary>
     /// The stage in its view over what the frame starts from (whole, or only its quads for the dry
     /// run), then the interface. The drawn frame and the dry run both come through here, so they
@@ -274,6 +312,8 @@ public sealed class Renderer : IDisposable
             if (quadsOnly) world.DrawOverlays(view, scene);
             else world.Draw(view, scene);
             View3D.End(fbW, fbH);
+            if (takeStage && QuadPainter.StageSentSameAsLastFrame && heldStage.Ready(vp.Width, vp.Height))
+                stageHeld = heldStage.TakeFromWindow(vp.X, stageY);
         }
         if (quadsOnly) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
         else DrawInterfaceQuads(canvases, wall, wallCanvas, vp, fbW, fbH);
@@ -379,6 +419,10 @@ public sealed class Renderer : IDisposable
     /// <summary>The last frame, taken from the window once the same frame was drawn twice running.</summary>
     readonly StagePicture heldFrame = new();
     bool frameHeld, stageStillLast;
+
+    /// <summary>The stage alone (meshes and quads over its picture, no interface), taken once it was drawn the same twice running.</summary>
+    readonly StagePicture heldStage = new();
+    bool stageHeld, takeStage;
     Under underLast;
 
     /// <summary>What the interface is drawn over.</summary>
@@ -497,6 +541,7 @@ public sealed class Renderer : IDisposable
         kitchen.Dispose();
         picture.Dispose();
         heldFrame.Dispose();
+        heldStage.Dispose();
         interfacePicture.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
