@@ -41,12 +41,19 @@ public class InterfacePicturePixelTests
         protected override void Update() => GetComponent<RectTransform>()!.sizeDelta = new Vector2(100 + frame++ % 40, 100);
     }
 
+    /// <summary>A glow under the whole panel whose colour shifts every frame, as the rays turn behind a result.</summary>
+    sealed class Glowing : Component
+    {
+        int frame;
+        protected override void Update() => GetComponent<Image>()!.color = new Color(1f, 0.8f, 0.3f + 0.01f * (frame++ % 20), 0.5f);
+    }
+
     /// <summary>
     /// A crate before a wall under a swaying camera, and a top panel: a see-through shade, a red card
     /// and outlined words over it; with a timer, a dial that changes every frame with its number over
     /// it, beside the card. Returns the card, to turn it green.
     /// </summary>
-    static Turning Scene(bool timer)
+    static Turning Scene(bool timer, bool glow = false)
     {
         var cam = new GameObject("Camera");
         cam.transform.position = new Vector3(0, 1, -6);
@@ -58,6 +65,14 @@ public class InterfacePicturePixelTests
 
         var canvas = GameObject.CreateUI("Canvas", null);
         canvas.AddComponent<Canvas>();
+        if (glow)
+        {
+            var under = GameObject.CreateUI("Glow", canvas.transform);
+            under.rectTransform!.anchorMin = new Vector2(0, 0.75f);
+            under.rectTransform.anchorMax = Vector2.One;
+            under.AddComponent<Image>().color = new Color(1f, 0.8f, 0.3f, 0.5f);
+            under.AddComponent<Glowing>();
+        }
         var shade = GameObject.CreateUI("Shade", canvas.transform);
         shade.rectTransform!.anchorMin = new Vector2(0, 0.8f);
         shade.rectTransform.anchorMax = Vector2.One;
@@ -101,14 +116,14 @@ public class InterfacePicturePixelTests
         mr.color = color;
     }
 
-    (Frame frame, long vertices) Render(bool fromPicture, int turnsGreenAt = -1, bool timer = false)
+    (Frame frame, long vertices) Render(bool fromPicture, int turnsGreenAt = -1, bool timer = false, bool glow = false)
     {
         var r = window.Renderer!;
         r.StillInterfaceFromPicture = fromPicture;
         try
         {
             var engine = new GameEngine();
-            Scene(timer).TurnsGreenAt = turnsGreenAt;
+            Scene(timer, glow).TurnsGreenAt = turnsGreenAt;
             var f = window.Render(engine, Frames);
             return (f, DrawTally.Vertices);
         }
@@ -121,15 +136,20 @@ public class InterfacePicturePixelTests
         return (p.r, p.g, p.b);
     }
 
-    /// <summary>Still, or with a timer's dial changing every frame and its number over it, drawn live over the picture.</summary>
+    /// <summary>
+    /// Still, or with a timer's dial changing every frame and its number over it, drawn live over the
+    /// picture, or with a glow changing every frame under the whole panel, drawn live before it.
+    /// </summary>
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_still_interface_over_a_moving_stage_is_laid_from_its_picture_and_looks_as_drawn(bool timer)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_still_interface_over_a_moving_stage_is_laid_from_its_picture_and_looks_as_drawn(bool timer, bool glow)
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var (drawn, drawnVertices) = Render(fromPicture: false, timer: timer);
-        var (laid, laidVertices) = Render(fromPicture: true, timer: timer);
+        var (drawn, drawnVertices) = Render(fromPicture: false, timer: timer, glow: glow);
+        var (laid, laidVertices) = Render(fromPicture: true, timer: timer, glow: glow);
 
         // The stage is drawn anew either way; the words, the card and the shade go out as a few quads.
         Assert.True(laidVertices < drawnVertices - 40, $"{laidVertices} vertices sent with the picture, {drawnVertices} without");
@@ -151,6 +171,15 @@ public class InterfacePicturePixelTests
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
         var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, timer: true);
+        var card = CardPixel(frame);
+        Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
+    }
+
+    [SkippableFact]
+    public void A_change_over_a_changing_glow_shows_in_the_very_frame_it_happens()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, glow: true);
         var card = CardPixel(frame);
         Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
     }

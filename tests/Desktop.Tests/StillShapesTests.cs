@@ -50,6 +50,10 @@ public class StillShapesTests
     [InlineData("a0 c200", "a0 b100 c200", "H.H")]            // a shape more: those before and after it still match
     [InlineData("a0 b100 c200", "a0 c200", "HH")]             // a shape fewer
     [InlineData("a0 b100", "c0 d100", "..")]                  // nothing stood
+    [InlineData("a0 b100 c200 d300 e400", "a0 x100 c200 y300 e400", "H.H.H")] // as many shapes: those between two changes are matched in place
+    [InlineData("a0 b100 c200 d300", "a0 x100 c200 y300 z350", "H....")]      // a shape more as well: nothing between them is matched
+    [InlineData("a0 r0w300 c100 d200", "a0 s0w300 c100 d200", "..HH")]        // rays turning under cards: drawn first, with what lies under them
+    [InlineData("a0 r0w300 c100 d200 e400", "a0 s0w300 c100 d200 f400", "..HH.")] // and a live shape after the cards still goes over them
     public void A_new_picture_holds_what_stood_since_the_last_frame(string last, string now, string held)
     {
         var split = new StillShapes();
@@ -63,8 +67,9 @@ public class StillShapesTests
     [Fact]
     public void Too_many_live_shapes_leave_nothing_to_the_picture()
     {
-        var last = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 1).Select(i => $"a{i * 100} z{i * 100 + 50}"));
-        var now = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 1).Select(i => $"b{i * 100} z{i * 100 + 50}"));
+        // Live shapes before the first one held are drawn before the picture: they take no room.
+        var last = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 2).Select(i => $"a{i * 100} z{i * 100 + 50}"));
+        var now = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 2).Select(i => $"b{i * 100} z{i * 100 + 50}"));
         Assert.Equal(0, new StillShapes().Split(Shapes(now), Shapes(last), new bool[InterfaceShapes.MaxShapes]));
     }
 
@@ -82,6 +87,24 @@ public class StillShapesTests
         var still = new StillShapes();
         var painted = Shapes("a0 b100 c200");
         var held = new[] { true, false, true }.Concat(new bool[InterfaceShapes.MaxShapes - 3]).ToArray();
+        var fromPicture = new bool[InterfaceShapes.MaxShapes];
+        var n = Shapes(now);
+        bool covers = still.Covers(n, painted, held, fromPicture);
+        Assert.Equal(shown is not null, covers);
+        if (shown is not null) Assert.Equal(shown, Marks(fromPicture, n.Count));
+    }
+
+    /// <summary>A picture painted from "a0 r0w300 c100 d200" holding the cards c and d, the rays r under them (and a before them) drawn first.</summary>
+    [Theory]
+    [InlineData("a0 s0w300 c100 d200", "..HH")]
+    [InlineData("a0 s0w300 c100 d200 e150", null)]       // a shape more at the end: the cards can no longer be told apart
+    [InlineData("a0 s0w300 c100 x200", null)]            // a card the picture holds changed
+    [InlineData("a0 s0w300 e150 c100 d200", "...HH")]    // a live shape more between the rays and the cards: drawn before the picture too
+    public void A_picture_laid_over_the_first_live_shapes_covers_while_what_it_holds_stands(string now, string? shown)
+    {
+        var still = new StillShapes();
+        var painted = Shapes("a0 r0w300 c100 d200");
+        var held = new[] { false, false, true, true }.Concat(new bool[InterfaceShapes.MaxShapes - 4]).ToArray();
         var fromPicture = new bool[InterfaceShapes.MaxShapes];
         var n = Shapes(now);
         bool covers = still.Covers(n, painted, held, fromPicture);

@@ -53,6 +53,25 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     public bool Covers(Viewport vp, long madeCount, InterfaceShapes now) =>
         holds && vp == paintedIn && madeCount == madeAt && still.Covers(now, painted, held, leaveOut);
 
+    /// <summary>
+    /// Where the shapes laid from the picture begin among the <paramref name="count"/> of the frame:
+    /// the live ones before are drawn before the picture, the rest over it.
+    /// </summary>
+    public int FirstShown(int count)
+    {
+        int i = 0;
+        while (i < count && !leaveOut[i]) i++;
+        return i;
+    }
+
+    /// <summary>Whether any of the shapes from <paramref name="from"/> up to <paramref name="count"/> is drawn live.</summary>
+    public bool AnyLive(int from, int count)
+    {
+        for (int i = from; i < count; i++)
+            if (!leaveOut[i]) return true;
+        return false;
+    }
+
     /// <summary>How many shapes the picture showed in the frame it last covered.</summary>
     public int Shown => still.Shown;
 

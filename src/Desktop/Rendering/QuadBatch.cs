@@ -212,9 +212,12 @@ public sealed unsafe class QuadBatch : IDisposable
     /// Sends the shapes of a noted interface again, all of them or those not marked in
     /// <paramref name="leaveOut"/>, in their order, as they were gathered: no walk of the screens.
     /// </summary>
-    public void Replay(InterfaceShapes list, bool[]? leaveOut)
+    public void Replay(InterfaceShapes list, bool[]? leaveOut) => Replay(list, leaveOut, 0, list.Count);
+
+    /// <summary>The same for the shapes from <paramref name="from"/> up to (not with) <paramref name="to"/>.</summary>
+    public void Replay(InterfaceShapes list, bool[]? leaveOut, int from, int to)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i < to; i++)
         {
             if (leaveOut is not null && leaveOut[i]) continue;
             int vc = list.VertexCount(i), ic = list.IndexCount(i);

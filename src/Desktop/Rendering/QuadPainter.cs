@@ -79,6 +79,7 @@ public sealed class QuadPainter
 
     /// <summary>See <see cref="QuadBatch.Replay"/>.</summary>
     public static void ReplayInterface(InterfaceShapes list, bool[]? leaveOut) => batch?.Replay(list, leaveOut);
+    public static void ReplayInterface(InterfaceShapes list, bool[]? leaveOut, int from, int to) => batch?.Replay(list, leaveOut, from, to);
     public static void EndInterfaceQuads()
     {
         Rlgl.DrawRenderBatchActive();

@@ -367,9 +367,7 @@ public sealed class Renderer : IDisposable
         if (covers)
         {
             repaint.Covered();
-            interfacePicture.Composite(vp);
-            // Nothing live: the picture is the whole interface.
-            if (interfacePicture.Shown < now.Count) SendInterface(now, interfacePicture.LeaveOut, vp);
+            LayPicture(now, vp);
             return;
         }
         // An interface on the move is sent as usual for a while (see RepaintPolicy).
@@ -383,8 +381,7 @@ public sealed class Renderer : IDisposable
             QuadPainter.EndInterfaceQuads();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
             repaint.Painted();
-            interfacePicture.Composite(vp);
-            SendInterface(now, interfacePicture.LeaveOut, vp);
+            LayPicture(now, vp);
             return;
         }
         interfacePicture.Drop();
@@ -402,13 +399,24 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>The noted interface sent to the window, but for the shapes marked in <paramref name="leaveOut"/>.</summary>
-    void SendInterface(InterfaceShapes now, bool[]? leaveOut, Viewport vp)
+    void SendInterface(InterfaceShapes now, bool[]? leaveOut, Viewport vp) => SendInterface(now, leaveOut, vp, 0, now.Count);
+
+    void SendInterface(InterfaceShapes now, bool[]? leaveOut, Viewport vp, int from, int to)
     {
         QuadPainter.BeginInterfaceQuads(note: false);
         BeginInterface(vp);
-        QuadPainter.ReplayInterface(now, leaveOut);
+        QuadPainter.ReplayInterface(now, leaveOut, from, to);
         EndInterface();
         QuadPainter.EndInterfaceQuads();
+    }
+
+    /// <summary>The live shapes drawn before the first the picture shows, then the picture, then the live shapes over it (nothing live: the picture is the whole interface).</summary>
+    void LayPicture(InterfaceShapes now, Viewport vp)
+    {
+        int first = interfacePicture.FirstShown(now.Count);
+        if (first > 0) SendInterface(now, interfacePicture.LeaveOut, vp, 0, first);
+        interfacePicture.Composite(vp);
+        if (interfacePicture.AnyLive(first, now.Count)) SendInterface(now, interfacePicture.LeaveOut, vp, first, now.Count);
     }
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>

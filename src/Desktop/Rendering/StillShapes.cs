@@ -4,17 +4,23 @@ namespace Verdanto.Desktop.Rendering;
 /// Which of the interface's shapes a picture can hold while the rest are drawn live over it: the
 /// timer's ring sweeps every frame, but the panel, the icons and the banner around it stand.
 /// Shapes are matched between two frames from the front and from the back, so a shape more or
-/// fewer in the middle leaves the rest matched. The picture is laid down first and the live
-/// shapes after it, so a shape the picture holds may never lie over a live shape drawn before it
-/// (it would end up under it): such a shape is live too. Pure CPU; allocates nothing once made.
+/// fewer in the middle leaves the rest matched; with as many shapes in both, those in between are
+/// matched place by place, so a bar that fills near the top and a button that pulses near the
+/// bottom leave the words and icons between them to the picture. The live shapes that come before every
+/// shape the picture holds are drawn first, then the picture, then the other live shapes; so a shape
+/// the picture holds may never lie over one of those others drawn before it (it would end up under
+/// it): such a shape is live too. Pure CPU; allocates nothing once made.
 /// </summary>
 public sealed class StillShapes
 {
-    /// <summary>Live shapes a frame may have and still lay the rest from a picture; more, and all are drawn.</summary>
+    /// <summary>Live shapes a frame may have over the picture and still lay the rest from it; more, and all are drawn.</summary>
     public const int MaxLive = 64;
 
     readonly float[] liveX0 = new float[MaxLive], liveY0 = new float[MaxLive], liveX1 = new float[MaxLive], liveY1 = new float[MaxLive];
     int lives;
+    /// <summary>Shapes between the matched front and back that stand as painted, place by place.</summary>
+    readonly bool[] stands = new bool[InterfaceShapes.MaxShapes];
+    readonly bool[] changes = new bool[InterfaceShapes.MaxShapes], scratch = new bool[InterfaceShapes.MaxShapes];
 
     /// <summary>How many shapes match from the front, and from the back (never more than both lists hold between them).</summary>
     public static (int Front, int Back) Match(InterfaceShapes a, InterfaceShapes b)
@@ -30,20 +36,39 @@ public sealed class StillShapes
     /// <summary>
     /// The shapes of <paramref name="now"/> a picture painted now should hold: those the same as in
     /// <paramref name="last"/> frame (the others are likely to change again), less any that lies
-    /// over a live shape drawn before it. Returns how many it holds; none when too many are live.
+    /// over a live shape drawn after the picture and before it. The live shapes before the first one
+    /// held are drawn before the picture, so what lies over them may stand: when the first shapes
+    /// to change come early (rays turning under a card), all before them and they are drawn first,
+    /// if the picture then holds more. Returns how many it holds; none when too many are live.
     /// </summary>
     public int Split(InterfaceShapes now, InterfaceShapes last, bool[] held)
     {
         if (now.Overflow || now.Count == 0) return 0;
         var (front, back) = Match(now, last);
+        bool inPlace = now.Count == last.Count;
+        int n = now.Count;
+        for (int i = 0; i < n; i++)
+            changes[i] = i >= front && i < n - back && !(inPlace && now.Same(i, last, i));
+        int firstRunEnd = front;
+        while (firstRunEnd < n && changes[firstRunEnd]) firstRunEnd++;
+        int fromStart = Hold(now, 0, held);
+        if (front == 0 || firstRunEnd >= n) return fromStart;
+        int afterRun = Hold(now, firstRunEnd, scratch);
+        if (afterRun <= fromStart) return fromStart;
+        scratch.AsSpan(0, n).CopyTo(held);
+        return afterRun;
+    }
+
+    /// <summary>Marks in <paramref name="held"/> the shapes a picture holds when every shape before <paramref name="from"/> is drawn live first.</summary>
+    int Hold(InterfaceShapes now, int from, bool[] held)
+    {
         lives = 0;
         int count = 0;
         for (int i = 0; i < now.Count; i++)
         {
-            bool changed = i >= front && i < now.Count - back;
-            held[i] = !changed && !OverLive(now, i);
+            held[i] = i >= from && !changes[i] && !OverLive(now, i);
             if (held[i]) count++;
-            else if (!AddLive(now, i)) return 0;
+            else if (count > 0 && !AddLive(now, i)) return 0;
         }
         return count;
     }
@@ -60,17 +85,21 @@ public sealed class StillShapes
         if (now.Overflow || painted.Overflow) return false;
         var (front, back) = Match(now, painted);
         int n = now.Count, m = painted.Count;
+        bool inPlace = n == m;
         for (int j = front; j < m - back; j++)
-            if (held[j]) return false; // gone or changed: the picture shows it all the same
+        {
+            stands[j] = inPlace && now.Same(j, painted, j);
+            if (held[j] && !stands[j]) return false; // gone or changed: the picture shows it all the same
+        }
         lives = 0;
         Shown = 0;
         for (int i = 0; i < n; i++)
         {
-            int j = i < front ? i : i >= n - back ? m - (n - i) : -1;
+            int j = i < front ? i : i >= n - back ? m - (n - i) : inPlace && stands[i] ? i : -1;
             bool shown = j >= 0 && held[j];
             fromPicture[i] = shown;
             if (shown) { if (OverLive(now, i)) return false; Shown++; }
-            else if (!AddLive(now, i)) return false;
+            else if (Shown > 0 && !AddLive(now, i)) return false; // those before the first shown are drawn before the picture
         }
         return true;
     }
