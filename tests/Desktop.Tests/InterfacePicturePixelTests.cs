@@ -166,29 +166,15 @@ public class InterfacePicturePixelTests
         Assert.True(card.r > 200 && card.g < 50, $"the card shows {card}");
     }
 
-    [SkippableFact]
-    public void A_change_beside_a_changing_timer_shows_in_the_very_frame_it_happens()
+    /// <summary>The card turns green in the last frame: beside a changing timer, over a changing glow, or in a still interface.</summary>
+    [SkippableTheory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_change_to_the_interface_shows_in_the_very_frame_it_happens(bool timer, bool glow)
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, timer: true);
-        var card = CardPixel(frame);
-        Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
-    }
-
-    [SkippableFact]
-    public void A_change_over_a_changing_glow_shows_in_the_very_frame_it_happens()
-    {
-        Skip.If(window.SkipReason is not null, window.SkipReason);
-        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, glow: true);
-        var card = CardPixel(frame);
-        Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
-    }
-
-    [SkippableFact]
-    public void A_change_to_a_still_interface_shows_in_the_very_frame_it_happens()
-    {
-        Skip.If(window.SkipReason is not null, window.SkipReason);
-        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1);
+        var (frame, _) = Render(fromPicture: true, turnsGreenAt: Frames - 1, timer: timer, glow: glow);
         var card = CardPixel(frame);
         Assert.True(card.g > 180 && card.r < 50, $"the card shows {card}");
     }
