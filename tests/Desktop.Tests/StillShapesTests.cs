@@ -64,13 +64,29 @@ public class StillShapesTests
         Assert.Equal(held.Count(ch => ch == 'H'), count);
     }
 
-    [Fact]
-    public void Too_many_live_shapes_leave_nothing_to_the_picture()
+    /// <summary>
+    /// More live shapes than there are places for their bounds (confetti over the screen, a
+    /// letter changing colour in every frame): "{live}" stands for them, two more than the
+    /// places, one every 20 pixels from 100 to 1400, a different colour in every frame.
+    /// </summary>
+    [Theory]
+    [InlineData("k0 k20 {live}", "HH{live}")]  // confetti after everything: the rest stays in the picture
+    [InlineData("k0 {live} m1400", "H{live}.")] // one standing over the last of them is live all the same
+    [InlineData("k0 {live} m3000", "H{live}H")] // one standing clear of them all is held
+    public void Live_shapes_past_the_room_for_their_bounds_leave_the_rest_to_the_picture(string shapes, string held)
     {
-        // Live shapes before the first one held are drawn before the picture: they take no room.
-        var last = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 2).Select(i => $"a{i * 100} z{i * 100 + 50}"));
-        var now = string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 2).Select(i => $"b{i * 100} z{i * 100 + 50}"));
-        Assert.Equal(0, new StillShapes().Split(Shapes(now), Shapes(last), new bool[InterfaceShapes.MaxShapes]));
+        string Frame(char colour) => shapes.Replace("{live}", string.Join(' ', Enumerable.Range(0, StillShapes.MaxLive + 2).Select(i => $"{colour}{100 + i * 20}")));
+        var still = new StillShapes();
+        var marks = new bool[InterfaceShapes.MaxShapes];
+        var now = Shapes(Frame('b'));
+        string expected = held.Replace("{live}", new string('.', StillShapes.MaxLive + 2));
+        Assert.Equal(expected.Count(ch => ch == 'H'), still.Split(now, Shapes(Frame('a')), marks));
+        Assert.Equal(expected, Marks(marks, now.Count));
+        // And the picture covers the next frame, the live shapes changed again.
+        var next = Shapes(Frame('c'));
+        var fromPicture = new bool[InterfaceShapes.MaxShapes];
+        Assert.True(still.Covers(next, now, marks, fromPicture));
+        Assert.Equal(expected, Marks(fromPicture, next.Count));
     }
 
     /// <summary>A picture painted from "a0 b100 c200" holding a and c, b drawn live over it (the timer's ring, say).</summary>

@@ -13,7 +13,7 @@ namespace Verdanto.Desktop.Rendering;
 /// </summary>
 public sealed class StillShapes
 {
-    /// <summary>Live shapes a frame may have over the picture and still lay the rest from it; more, and all are drawn.</summary>
+    /// <summary>Places kept for the live shapes' bounds; past them, the last place widens to take in each further one.</summary>
     public const int MaxLive = 64;
 
     readonly float[] liveX0 = new float[MaxLive], liveY0 = new float[MaxLive], liveX1 = new float[MaxLive], liveY1 = new float[MaxLive];
@@ -39,7 +39,7 @@ public sealed class StillShapes
     /// over a live shape drawn after the picture and before it. The live shapes before the first one
     /// held are drawn before the picture, so what lies over them may stand: when the first shapes
     /// to change come early (rays turning under a card), all before them and they are drawn first,
-    /// if the picture then holds more. Returns how many it holds; none when too many are live.
+    /// if the picture then holds more. Returns how many it holds.
     /// </summary>
     public int Split(InterfaceShapes now, InterfaceShapes last, bool[] held)
     {
@@ -68,7 +68,7 @@ public sealed class StillShapes
         {
             held[i] = i >= from && !changes[i] && !OverLive(now, i);
             if (held[i]) count++;
-            else if (count > 0 && !AddLive(now, i)) return 0;
+            else if (count > 0) AddLive(now, i);
         }
         return count;
     }
@@ -99,7 +99,7 @@ public sealed class StillShapes
             bool shown = j >= 0 && held[j];
             fromPicture[i] = shown;
             if (shown) { if (OverLive(now, i)) return false; Shown++; }
-            else if (Shown > 0 && !AddLive(now, i)) return false; // those before the first shown are drawn before the picture
+            else if (Shown > 0) AddLive(now, i); // those before the first shown are drawn before the picture
         }
         return true;
     }
@@ -114,20 +114,20 @@ public sealed class StillShapes
         return false;
     }
 
-    bool AddLive(InterfaceShapes shapes, int i)
+    void AddLive(InterfaceShapes shapes, int i)
     {
         var (a, b, c, d) = shapes.Bounds(i);
-        // A live shape inside or touching the last one widens it: a word's letters make one.
-        if (lives > 0 && shapes.Meets(i, liveX0[lives - 1], liveY0[lives - 1], liveX1[lives - 1], liveY1[lives - 1]))
+        // A live shape inside or touching the last one widens it: a word's letters make one. Out of
+        // places (confetti over the whole screen), the last one widens anyway: shapes further on
+        // then meet it sooner than they need to, but none the picture holds is ever laid over one.
+        if (lives > 0 && (lives == MaxLive || shapes.Meets(i, liveX0[lives - 1], liveY0[lives - 1], liveX1[lives - 1], liveY1[lives - 1])))
         {
             int k = lives - 1;
             liveX0[k] = MathF.Min(liveX0[k], a); liveY0[k] = MathF.Min(liveY0[k], b);
             liveX1[k] = MathF.Max(liveX1[k], c); liveY1[k] = MathF.Max(liveY1[k], d);
-            return true;
+            return;
         }
-        if (lives == MaxLive) return false;
         liveX0[lives] = a; liveY0[lives] = b; liveX1[lives] = c; liveY1[lives] = d;
         lives++;
-        return true;
     }
 }
