@@ -9,7 +9,7 @@ namespace Verdanto.Desktop.Tests;
 
 /// <summary>A frame that starts from the picture of what stands still looks as the whole stage drawn does, in a real window.</summary>
 [Collection("Window")]
-public class StagePicturePixelTests
+public partial class StagePicturePixelTests
 {
     const int Frames = StillStage.SettleFrames + 20;
     readonly WindowFixture window;
@@ -246,6 +246,76 @@ public class StagePicturePixelTests
         Assert.Equal(fromPicture.Width, whole.Width);
         // Placed the right way up where the stage is, its depth kept: the crate still hides the ball's middle.
         LooksAsDrawnWhole(fromPicture, whole);
+    }
+
+    /// <summary>
+    /// Spoils the window's depth after every frame shown (everything then counts as nearer than
+    /// anything drawn): what a frame draws against depth it did not lay itself goes missing.
+    /// </summary>
+    sealed partial class SpoiledDepth : IDisposable
+    {
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1")] private static partial void glClearDepth(double depth);
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
+        readonly Renderer renderer;
+
+        public SpoiledDepth(Renderer renderer)
+        {
+            this.renderer = renderer;
+            renderer.FrameShown += Spoil;
+        }
+
+        static void Spoil()
+        {
+            glClearDepth(0);
+            glClear(0x100);
+            glClearDepth(1);
+        }
+
+        public void Dispose() => renderer.FrameShown -= Spoil;
+    }
+
+    /// <summary>A ball over the crate's far corner, shaking a hair every frame, so it is never in the picture.</summary>
+    sealed class Shaking : Component
+    {
+        int frame;
+        protected override void Update() => transform.position = new Vector3(frame++ % 2 == 0 ? 0.91f : 0.89f, 1.1f, 2.5f);
+    }
+
+    /// <summary>The stage with a shaking ball high behind the crate and a yellow card standing low behind it, to its right: the crate hides part of each.</summary>
+    static GameEngine BallAndCardBehind(bool swaying)
+    {
+        var engine = Stage(swaying, rolling: false);
+        var ball = Box("High ball", new Vector3(0.9f, 1.1f, 2.5f), new Vector3(1f), Color.Rgb(40, 180, 60));
+        ball.GetComponent<MeshRenderer>()!.mesh = Mesh.Sphere;
+        ball.AddComponent<Shaking>();
+        var go = new GameObject("Card");
+        go.transform.position = new Vector3(1f, -0.2f, 1.5f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite("card", SpriteShape.RoundedRect, Color.white);
+        sr.size = new Vector2(1.4f, 1.2f);
+        sr.color = Color.Rgb(250, 220, 40);
+        return engine;
+    }
+
+    [SkippableFact]
+    public void What_is_drawn_over_the_picture_hides_behind_what_stands_with_depth_laid_only_where_it_is_drawn()
+    {
+        Skip.If(window.SkipReason is not null, window.SkipReason);
+        // The ball (a mesh) and the card (a quad) each need the picture's depth in their own rows,
+        // and the window's own depth is spoiled between frames.
+        using var spoiled = new SpoiledDepth(window.Renderer!);
+        var fromPicture = window.Render(BallAndCardBehind(swaying: false), Frames);
+        long sentWithPicture = DrawTally.Vertices;
+        var whole = window.Render(BallAndCardBehind(swaying: true), Frames);
+        Assert.True(sentWithPicture < DrawTally.Vertices, $"{sentWithPicture} vertices sent over the picture, {DrawTally.Vertices} for the whole stage");
+
+        LooksAsDrawnWhole(fromPicture, whole);
+        var card = Camera.current!.WorldToScreenPoint(new Vector3(1.55f, -0.5f, 1.5f));
+        var shown = new Color32Like(fromPicture.Pixel((int)card.X, fromPicture.Height - 1 - (int)card.Y));
+        Assert.True(shown.Near(250, 220, 40), $"the card's corner clear of the crate shows {shown}");
+        var ball = Camera.current!.WorldToScreenPoint(new Vector3(0.9f, 1.4f, 2.5f));
+        shown = new Color32Like(fromPicture.Pixel((int)ball.X, fromPicture.Height - 1 - (int)ball.Y));
+        Assert.True(shown.G > 120 && shown.R < 100, $"the ball clear of the crate shows {shown}");
     }
 
     [SkippableFact]

@@ -147,6 +147,9 @@ public sealed unsafe class QuadBatch : IDisposable
         Covered?.Mark(x0, y0, x1, y1);
     }
 
+    /// <summary>When set, the stage's quads ask it for the depth of the rows they cover before they are sent.</summary>
+    public StageDepth? DepthFirst;
+
     /// <summary>When set, every shape gathered marks the rows it covers here.</summary>
     public InterfaceBands? Covered;
 
@@ -263,10 +266,7 @@ public sealed unsafe class QuadBatch : IDisposable
         Flush();
         bool same = stageSent.SameAsLast && now.SameAs(last);
         stageSent.EndRehearsal(same);
-        dry = false;
-        order.Clear();
-        vertices = sentVertices = dryVertices;
-        indexCount = sentIndices = dryIndices;
+        Forget();
         return same;
     }
 
@@ -281,11 +281,25 @@ public sealed unsafe class QuadBatch : IDisposable
         if (!dry) return false;
         Flush();
         bool same = stageSent.EndRehearsal(mayStand: true);
+        Forget();
+        return same;
+    }
+
+    /// <summary>Ends a dry run and forgets all it gathered: the frame goes on as it was before it.</summary>
+    public void ForgetDryRun()
+    {
+        if (!dry) return;
+        Flush();
+        stageSent.EndRehearsal(mayStand: false);
+        Forget();
+    }
+
+    void Forget()
+    {
         dry = false;
         order.Clear();
         vertices = sentVertices = dryVertices;
         indexCount = sentIndices = dryIndices;
-        return same;
     }
 
     /// <summary>Whether the stage's quads sent so far this frame are exactly the last frame's, no more, no less.</summary>
@@ -302,11 +316,13 @@ public sealed unsafe class QuadBatch : IDisposable
         else if (recording) now.Stamp(mvp);
         if (dry)
         {
+            if (!inInterface) DepthFirst?.Ask(positions.AsSpan(sentVertices * 3, nv * 3), mvp);
             order.Clear();
             sentVertices = vertices;
             sentIndices = indexCount;
             return;
         }
+        if (!inInterface) DepthFirst?.BeforeQuads(positions.AsSpan(sentVertices * 3, nv * 3), mvp);
         order.Order(indices.AsSpan(sentIndices, ni), scratch);
         // The index buffer is bound through the vertex array: update it with ours bound.
         Rlgl.EnableVertexArray(vao);

@@ -56,6 +56,12 @@ public sealed class QuadPainter
         batch.Load();
     }
 
+    /// <summary>Where the stage's quads take the depth of their rows from before they are sent (none: the window holds it).</summary>
+    public static StageDepth? DepthFirst
+    {
+        set { if (batch is not null) batch.DepthFirst = value; }
+    }
+
     /// <summary>A new frame: the batch's arrays fill from the start again.</summary>
     public static void BeginFrame() => batch?.BeginFrame();
 
@@ -65,6 +71,7 @@ public sealed class QuadPainter
     public static bool EndDryRun() => batch is not null && batch.EndDryRun();
     /// <summary>See <see cref="QuadBatch.EndStageDryRun"/>, <see cref="QuadBatch.StageSentSameAsLastFrame"/>.</summary>
     public static bool EndStageDryRun() => batch is not null && batch.EndStageDryRun();
+    public static void ForgetDryRun() => batch?.ForgetDryRun();
     public static bool StageSentSameAsLastFrame => batch is not null && batch.StageSentSameAsLastFrame;
     /// <summary>See <see cref="QuadBatch.BeginInterface"/>, <see cref="QuadBatch.EndInterface"/>, <see cref="QuadBatch.InterfaceNow"/>, <see cref="QuadBatch.Covered"/>.</summary>
     public static void BeginInterfaceQuads(bool note = true)

@@ -193,7 +193,7 @@ public sealed class Renderer : IDisposable
         else
         {
             stageHeld = false;
-            if (fromPicture && !picture.CopyTo(vp.X, stageY, withDepth: world.DrawsOverPicture))
+            if (fromPicture && !LayStagePicture(view, vp, stageY, fbW, fbH))
             {
                 world.DropPicture();
                 fromPicture = false;
@@ -205,6 +205,7 @@ public sealed class Renderer : IDisposable
             takeStage = stageAsBefore && under == Under.Stage;
             StageAndInterface(!covered && cam is not null && wall is null, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
             takeStage = false;
+            DisarmDepth();
             KeepFrameIfSame(stageAsBefore, made, vp, stageY);
         }
 
@@ -310,13 +311,54 @@ public sealed class Renderer : IDisposable
         {
             view.Begin(vp.X, stageY, vp.Width, vp.Height);
             if (quadsOnly) world.DrawOverlays(view, scene);
-            else world.Draw(view, scene);
+            else
+            {
+                world.Draw(view, scene);
+                DisarmDepth();
+            }
             View3D.End(fbW, fbH);
             if (takeStage && QuadPainter.StageSentSameAsLastFrame && heldStage.Ready(vp.Width, vp.Height))
                 stageHeld = heldStage.TakeFromWindow(vp.X, stageY);
         }
         if (quadsOnly) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
         else DrawInterfaceQuads(canvases, wall, wallCanvas, vp, fbW, fbH);
+    }
+
+    /// <summary>
+    /// The stage picture laid into the window in place of a clear: its colour everywhere, and its
+    /// depth only in the rows where something is drawn over it this frame (the meshes not in it by
+    /// their bounds, the stage's quads by a gather that sends nothing), in one go before anything is
+    /// drawn; should a draw still reach past those rows, its own are laid just before it is sent.
+    /// False if GL refused.
+    /// </summary>
+    bool LayStagePicture(in View3D view, Viewport vp, int stageY, int fbW, int fbH)
+    {
+        if (!world.DrawsOverPicture) return picture.CopyTo(vp.X, stageY, withDepth: false);
+        stageDepth.Arm(picture, vp.X, stageY, vp.Height, view);
+        world.DepthFirst = stageDepth;
+        QuadPainter.DepthFirst = stageDepth;
+        world.AskDepth(stageDepth);
+        var mark = DrawTally.Save();
+        int effects = ui.InterfaceEffects.Count;
+        QuadPainter.BeginDryRun();
+        view.Begin(vp.X, stageY, vp.Width, vp.Height);
+        world.DrawOverlays(view, scene);
+        View3D.End(fbW, fbH);
+        QuadPainter.ForgetDryRun();
+        DrawTally.Restore(mark);
+        ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
+        if (stageDepth.LayWithColour()) return true;
+        DisarmDepth();
+        return false;
+    }
+
+    void DisarmDepth()
+    {
+        if (!stageDepth.Armed) return;
+        QuadPainter.Flush();
+        stageDepth.Disarm();
+        world.DepthFirst = null;
+        QuadPainter.DepthFirst = null;
     }
 
     /// <summary>
@@ -418,6 +460,8 @@ public sealed class Renderer : IDisposable
         interfacePicture.Composite(vp);
         if (interfacePicture.AnyLive(first, now.Count)) SendInterface(now, interfacePicture.LeaveOut, vp, first, now.Count);
     }
+
+    readonly StageDepth stageDepth = new();
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();

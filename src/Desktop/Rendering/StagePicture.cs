@@ -98,6 +98,29 @@ public sealed unsafe partial class StagePicture : IDisposable
              "The stage picture could not be copied to the window; every frame draws the whole stage");
 
     /// <summary>
+    /// Lays the picture over the window at this spot, its colour everywhere and its depth and
+    /// stencil only in the window's rows from <paramref name="from"/> up to <paramref name="to"/>
+    /// (GL's rows, from the bottom): one copy for those rows, one for the colour of each side.
+    /// False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool CopyWithDepthIn(int x, int yFromBottom, int from, int to) =>
+        CopyRows(x, yFromBottom, from, to, ColorBit | DepthBit | StencilBit)
+        && (from <= yFromBottom || CopyRows(x, yFromBottom, yFromBottom, from, ColorBit))
+        && (to >= yFromBottom + height || CopyRows(x, yFromBottom, to, yFromBottom + height, ColorBit));
+
+    bool CopyRows(int x, int yFromBottom, int from, int to, uint mask) =>
+        Blit(framebuffer, 0, 0, height - (from - yFromBottom), width, height - (to - yFromBottom), x, from, x + width, to,
+             mask, "The stage picture could not be copied to the window; every frame draws the whole stage", flushQuads: false);
+
+    /// <summary>
+    /// Lays the picture's depth and stencil (not its colour) into the window's rows from
+    /// <paramref name="from"/> up to <paramref name="to"/> (GL's rows, from the bottom), the picture
+    /// standing at this spot as for <see cref="CopyTo"/>. False if GL refused; the picture is then
+    /// never used again.
+    /// </summary>
+    public bool CopyDepthRows(int x, int yFromBottom, int from, int to) => CopyRows(x, yFromBottom, from, to, DepthBit | StencilBit);
+
+    /// <summary>
     /// Takes the picture from the window at this spot (GL's origin, bottom-left), colour only, turned
     /// over as the picture is kept: laid back with <see cref="CopyTo"/>, it shows the window as it was.
     /// False if GL refused; the picture is then never used again.
@@ -106,10 +129,14 @@ public sealed unsafe partial class StagePicture : IDisposable
         Blit(0, framebuffer, x, yFromBottom, x + width, yFromBottom + height, 0, height, width, 0, ColorBit,
              "The window could not be copied into a picture; every frame is drawn in full");
 
-    /// <summary>One copy between frame buffers, once everything batched before it is sent; on a GL error, says why and gives the picture up.</summary>
-    bool Blit(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, string failure)
+    /// <summary>
+    /// One copy between frame buffers, once everything batched before it is sent (but for the quad
+    /// batch's own when <paramref name="flushQuads"/> is false: it calls from its flush, before it
+    /// sends); on a GL error, says why and gives the picture up.
+    /// </summary>
+    bool Blit(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, string failure, bool flushQuads = true)
     {
-        QuadPainter.Flush();
+        if (flushQuads) QuadPainter.Flush();
         Rlgl.DrawRenderBatchActive();
         while (glGetError() != 0) { }
         glBindFramebuffer(ReadFramebuffer, from);

@@ -262,6 +262,11 @@ public sealed class WorldPainter : IDisposable
             batch.Add(at.Geometry, at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
+        if (DepthFirst is { Armed: true } depthFirst)
+        {
+            AskDepth(depthFirst);
+            depthFirst.Lay();
+        }
         // Opaque meshes replace what lies behind them: with blending off, a software rasteriser
         // neither reads the pixels under them back nor mixes them in.
         Rlgl.DisableColorBlend();
@@ -275,6 +280,26 @@ public sealed class WorldPainter : IDisposable
         for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         shader.SetUnlit(false);
         DrawOverlays(view, scene);
+    }
+
+    /// <summary>When set, the meshes drawn over the picture take the depth of the rows they cover from it first.</summary>
+    public StageDepth? DepthFirst { get; set; }
+
+    /// <summary>Asks for the rows of every mesh drawn over the picture this frame (see <see cref="PlanPicture"/>): those gathered not in it and the see-through ones.</summary>
+    public void AskDepth(StageDepth depthFirst)
+    {
+        for (int i = 0; i < gathered; i++)
+        {
+            if (standing[i] == Standing.Pictured) continue;
+            ref readonly var at = ref opaque[i];
+            depthFirst.Ask(at.Model.Translation, meshes.Detail(at.Renderer.mesh!.Shape).Bound * ViewFrustum.Reach(at.Model));
+        }
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            var mr = seeThrough[i];
+            var model = Handedness.Model(mr.transform.localToWorldMatrix);
+            depthFirst.Ask(model.Translation, meshes.Detail(mr.mesh!.Shape).Bound * ViewFrustum.Reach(model));
+        }
     }
 
     /// <summary>

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The rows of the window where the stage's depth is wanted in a frame that starts from the stage
+/// picture, and those of them already laid down from it. Whatever is drawn over the picture (a
+/// lemon being squeezed, juice drops, a knife) first asks for the rows it covers, and only rows not
+/// laid yet are copied: the kitchen's depth elsewhere is never tested, so it need not be moved.
+/// The rows laid stay one run, so a row is never copied over after something was drawn into it.
+/// Rows count from the window's bottom, as GL counts them. Pure CPU.
+/// </summary>
+public sealed class DepthBand
+{
+    /// <summary>Rows added above and below what a shape reaches, for the rasteriser's rounding.</summary>
+    public const int Margin = 2;
+
+    ViewFrustum frustum;
+    int bottom, top, laidLow, laidHigh;
+    float low, high;
+
+    /// <summary>A new frame's stage: a view drawn into the rows from <paramref name="stageY"/> up, <paramref name="height"/> of them; nothing laid or asked for yet.</summary>
+    public void Begin(in View3D view, int stageY, int height)
+    {
+        frustum = new ViewFrustum(view, height);
+        bottom = stageY;
+        top = stageY + height;
+        laidLow = laidHigh = bottom;
+        Clear();
+    }
+
+    /// <summary>Whether anything is asked for and not yet taken.</summary>
+    public bool Asked => low <= high;
+
+    /// <summary>A sphere (a mesh's bounds) is to be drawn.</summary>
+    public void Ask(Vector3 centre, float radius)
+    {
+        var (a, b) = frustum.Rise(centre, radius);
+        Widen(a, b);
+    }
+
+    /// <summary>Points (a batch of quads' corners, in the kitchen's world as the view sees it) are to be drawn.</summary>
+    public void Ask(ReadOnlySpan<float> xyz)
+    {
+        float a = float.PositiveInfinity, b = float.NegativeInfinity;
+        for (int i = 0; i + 2 < xyz.Length; i += 3)
+        {
+            float r = frustum.Rise(new Vector3(xyz[i], xyz[i + 1], xyz[i + 2]));
+            if (float.IsNaN(r)) { AskAll(); return; }
+            if (r < a) a = r;
+            if (r > b) b = r;
+        }
+        if (a <= b) Widen(a, b);
+    }
+
+    /// <summary>Something is to be drawn whose place cannot be told: every row.</summary>
+    public void AskAll() => Widen(float.NegativeInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// The rows asked for since the last take that are not laid yet, as at most two runs (below and
+    /// above what is laid, which they join); they count as laid from here.
+    /// Returns how many runs there are (0 when nothing new is wanted).
+    /// </summary>
+    public int Take(out (int From, int To) first, out (int From, int To) second)
+    {
+        first = second = default;
+        if (!Asked) return 0;
+        int height = top - bottom;
+        int from = Math.Clamp((int)MathF.Floor(bottom + (Math.Max(low, -1f) + 1) * 0.5f * height) - Margin, bottom, top);
+        int to = Math.Clamp((int)MathF.Ceiling(bottom + (Math.Min(high, 1f) + 1) * 0.5f * height) + Margin, bottom, top);
+        Clear();
+        if (from >= to) return 0;
+        if (laidLow == laidHigh)
+        {
+            (laidLow, laidHigh) = (from, to);
+            first = (from, to);
+            return 1;
+        }
+        int runs = 0;
+        if (from < laidLow) { first = (from, laidLow); laidLow = from; runs++; }
+        if (to > laidHigh)
+        {
+            var above = (laidHigh, to);
+            if (runs == 0) first = above; else second = above;
+            laidHigh = to;
+            runs++;
+        }
+        return runs;
+    }
+
+    void Widen(float a, float b)
+    {
+        if (float.IsNaN(a) || float.IsNaN(b)) (a, b) = (float.NegativeInfinity, float.PositiveInfinity);
+        if (a < low) low = a;
+        if (b > high) high = b;
+    }
+
+    void Clear()
+    {
+        low = float.PositiveInfinity;
+        high = float.NegativeInfinity;
+    }
+}

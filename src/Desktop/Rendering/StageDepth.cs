@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The stage picture's depth laid into the window only in the rows something is drawn over it
+/// (see <see cref="DepthBand"/>): a frame with a lemon being squeezed in the middle of the screen
+/// moves the kitchen's depth there, not over the whole window. Before anything is drawn, the meshes
+/// not in the picture ask by their bounding spheres and the stage's quads, gathered once without
+/// being sent, by their corners; the picture then goes down with its depth in those rows. Should a
+/// draw still reach past them, its rows are laid just before it is sent. A batch sent under any
+/// other matrix than the stage's view asks for every row. Armed only while the stage is drawn.
+/// </summary>
+public sealed class StageDepth
+{
+    readonly DepthBand band = new();
+    StagePicture? picture;
+    int x, stageY;
+    Matrix4x4 viewMvp;
+
+    /// <summary>Whether the stage being drawn takes its depth from here (else the window holds it all already).</summary>
+    public bool Armed => picture is not null;
+
+    /// <summary>The stage is drawn from here in this view over <paramref name="from"/>'s colour, laid without its depth.</summary>
+    public void Arm(StagePicture from, int left, int yFromBottom, int height, in View3D view)
+    {
+        picture = from;
+        x = left;
+        stageY = yFromBottom;
+        viewMvp = Raymath.MatrixMultiply(view.View, view.Projection);
+        band.Begin(view, yFromBottom, height);
+    }
+
+    public void Disarm() => picture = null;
+
+    /// <summary>A mesh with this bounding sphere (in the view's world) is about to be sent.</summary>
+    public void Ask(Vector3 centre, float radius)
+    {
+        if (picture is not null) band.Ask(centre, radius);
+    }
+
+    /// <summary>A batch of quads with these corners would be sent under this matrix.</summary>
+    public void Ask(ReadOnlySpan<float> xyz, in Matrix4x4 mvp)
+    {
+        if (picture is null) return;
+        if (mvp == viewMvp) band.Ask(xyz);
+        else band.AskAll();
+    }
+
+    /// <summary>A batch of quads with these corners, sent under this matrix, is about to go out: its rows are laid first.</summary>
+    public void BeforeQuads(ReadOnlySpan<float> xyz, in Matrix4x4 mvp)
+    {
+        Ask(xyz, mvp);
+        Lay();
+    }
+
+    /// <summary>
+    /// The picture's colour laid over the whole stage, and its depth in the rows asked for so far,
+    /// before anything is drawn. False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool LayWithColour()
+    {
+        if (picture is null) return false;
+        int runs = band.Take(out var rows, out _);
+        bool laid = runs > 0 ? picture.CopyWithDepthIn(x, stageY, rows.From, rows.To) : picture.CopyTo(x, stageY, withDepth: false);
+        if (!laid) picture = null;
+        return laid;
+    }
+
+    /// <summary>Lays the rows asked for that are not laid yet.</summary>
+    public void Lay()
+    {
+        if (picture is null) return;
+        int runs = band.Take(out var first, out var second);
+        if (runs > 0 && !picture.CopyDepthRows(x, stageY, first.From, first.To)) { picture = null; return; }
+        if (runs > 1 && !picture.CopyDepthRows(x, stageY, second.From, second.To)) picture = null;
+    }
+}
