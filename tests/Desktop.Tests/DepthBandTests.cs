@@ -50,13 +50,15 @@ public class DepthBandTests
     }
 
     [Fact]
-    public void Spheres_asked_together_are_taken_as_one_run_and_nothing_asked_takes_nothing()
+    public void Boxes_asked_together_are_taken_as_one_run_by_their_corners_and_nothing_asked_takes_nothing()
     {
         var band = Band();
         Assert.Equal("-", Runs(band));
-        band.Ask(new Vector3(0, 0, 10), 0.5f);
-        band.Ask(new Vector3(0, 2, 10), 0.5f);
-        Assert.Equal($"{StageY + 432 - M}-{StageY + 720 + M}", Runs(band));
+        // A unit box stood 2 high at height 0 (rows 424 to 616), and one turned on its side at height 3: half its diagonal up and down.
+        band.Ask(Matrix4x4.CreateScale(1, 2, 1) * Matrix4x4.CreateTranslation(0, 0, 10), new Vector3(-0.5f), new Vector3(0.5f));
+        band.Ask(Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 3, 10), new Vector3(-0.5f), new Vector3(0.5f));
+        float half = MathF.Sqrt(0.5f) * 96;
+        Assert.Equal($"{424 - M}-{(int)MathF.Ceiling(StageY + 480 + 3 * 96 + half) + M}", Runs(band));
     }
 
     [Fact]

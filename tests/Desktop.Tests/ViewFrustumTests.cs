@@ -78,37 +78,19 @@ public class ViewFrustumTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void How_far_up_the_picture_a_sphere_reaches_holds_every_point_of_it_and_a_point_lies_where_it_is_drawn(bool orthographic)
+    public void A_point_lies_as_far_up_the_picture_as_it_is_drawn(bool orthographic)
     {
         var view = Camera(orthographic, Quaternion.CreateFromYawPitchRoll(-0.2f, 0.5f, 0.1f));
         var frustum = new ViewFrustum(view, Height);
         var toClip = Matrix4x4.Transpose(view.Projection * view.View);
-        float Drawn(Vector3 p)
-        {
-            var c = Vector4.Transform(new Vector4(p, 1), toClip);
-            return c.Y / c.W;
-        }
         var ahead = Vector3.Normalize(Vector3.Cross(view.Up, view.Right));
         var rng = new Random(5);
-        for (int s = 0; s < 60; s++)
+        for (int i = 0; i < 500; i++)
         {
-            var centre = view.Eye + ahead * (1 + 20 * rng.NextSingle()) + view.Right * (rng.NextSingle() - 0.5f) * 8 + view.Up * (rng.NextSingle() - 0.5f) * 12;
-            float radius = 0.2f + 1.5f * rng.NextSingle();
-            var (low, high) = frustum.Rise(centre, radius);
-            float least = float.MaxValue, most = float.MinValue;
-            for (int i = 0; i < 400; i++)
-            {
-                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
-                var p = centre + dir * radius;
-                float rise = Drawn(p);
-                if (Vector3.Dot(p - view.Eye, ahead) > 1e-3f)
-                    Assert.True(MathF.Abs(frustum.Rise(p) - rise) < 1e-3f * MathF.Max(1, MathF.Abs(rise)), $"a point at {p} drawn at {rise}, said to be at {frustum.Rise(p)}");
-                least = MathF.Min(least, rise);
-                most = MathF.Max(most, rise);
-            }
-            if (float.IsInfinity(high)) { Assert.False(orthographic); continue; } // it reaches the eye's plane
-            Assert.True(low <= least + 1e-4f && high >= most - 1e-4f, $"sphere {s}: {low}..{high} for points drawn at {least}..{most}");
-            Assert.True(high - low <= (most - least) * 2f + 0.01f, $"sphere {s}: {low}..{high} is far over {least}..{most}");
+            var p = view.Eye + ahead * (0.01f + 20 * rng.NextSingle()) + view.Right * (rng.NextSingle() - 0.5f) * 8 + view.Up * (rng.NextSingle() - 0.5f) * 12;
+            var c = Vector4.Transform(new Vector4(p, 1), toClip);
+            float drawn = c.Y / c.W;
+            Assert.True(MathF.Abs(frustum.Rise(p) - drawn) < 1e-3f * MathF.Max(1, MathF.Abs(drawn)), $"a point at {p} drawn at {drawn}, said to be at {frustum.Rise(p)}");
         }
         if (!orthographic) Assert.True(float.IsNaN(frustum.Rise(view.Eye - ahead)), "a point behind the eye is drawn nowhere");
     }

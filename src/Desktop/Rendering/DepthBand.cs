@@ -32,10 +32,22 @@ public sealed class DepthBand
     /// <summary>Whether anything is asked for and not yet taken.</summary>
     public bool Asked => low <= high;
 
-    /// <summary>A sphere (a mesh's bounds) is to be drawn.</summary>
-    public void Ask(Vector3 centre, float radius)
+    /// <summary>
+    /// A box (a mesh's bounds, least and most corner) carried by a row-vector model matrix is to
+    /// be drawn. Seen from ahead of the eye, no point of a box lies higher or lower on the picture
+    /// than its highest or lowest corner.
+    /// </summary>
+    public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
-        var (a, b) = frustum.Rise(centre, radius);
+        float a = float.PositiveInfinity, b = float.NegativeInfinity;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z);
+            float r = frustum.Rise(Vector3.Transform(corner, model));
+            if (float.IsNaN(r)) { AskAll(); return; }
+            if (r < a) a = r;
+            if (r > b) b = r;
+        }
         Widen(a, b);
     }
 

@@ -30,9 +30,17 @@ public sealed class ShapeDetail
         this.maxRadius = maxRadius;
         Segments = segments;
         float bound = 0;
+        Vector3 least = new(float.MaxValue), most = new(float.MinValue);
         var p = levels[0].Positions;
-        for (int i = 0; i < p.Length; i += 3) bound = MathF.Max(bound, new Vector3(p[i], p[i + 1], p[i + 2]).Length());
+        for (int i = 0; i < p.Length; i += 3)
+        {
+            var v = new Vector3(p[i], p[i + 1], p[i + 2]);
+            bound = MathF.Max(bound, v.Length());
+            least = Vector3.Min(least, v);
+            most = Vector3.Max(most, v);
+        }
         Bound = bound;
+        (BoxMin, BoxMax) = p.Length > 0 ? (least, most) : (Vector3.Zero, Vector3.Zero);
     }
 
     public MeshShape Shape { get; }
@@ -52,6 +60,10 @@ public sealed class ShapeDetail
 
     /// <summary>Radius of the unit shape's bounding sphere about its origin.</summary>
     public float Bound { get; }
+
+    /// <summary>The corners of the unit shape's bounding box, least and most on each axis (coarser builds lie within it).</summary>
+    public Vector3 BoxMin { get; }
+    public Vector3 BoxMax { get; }
 
     /// <summary>The coarsest build that still looks the same at this radius on screen, in pixels.</summary>
     public MeshGeometry For(float radiusPixels)

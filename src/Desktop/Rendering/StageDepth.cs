@@ -34,10 +34,10 @@ public sealed class StageDepth
 
     public void Disarm() => picture = null;
 
-    /// <summary>A mesh with this bounding sphere (in the view's world) is about to be sent.</summary>
-    public void Ask(Vector3 centre, float radius)
+    /// <summary>A mesh with this bounding box (least and most corner), carried by this model matrix into the view's world, is to be sent.</summary>
+    public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
-        if (picture is not null) band.Ask(centre, radius);
+        if (picture is not null) band.Ask(model, least, most);
     }
 
     /// <summary>A batch of quads with these corners would be sent under this matrix.</summary>

@@ -53,23 +53,6 @@ public readonly struct ViewFrustum
         return radius * pixelsPerUnit / MathF.Sqrt(depth * depth - radius * radius) * stretch;
     }
 
-    /// <summary>
-    /// How far up the picture a sphere reaches, from its lowest point to its highest, in the
-    /// picture's −1 (bottom) to 1 (top): a little over, never under. A sphere reaching the eye's
-    /// plane spans everything.
-    /// </summary>
-    public (float Low, float High) Rise(Vector3 centre, float radius)
-    {
-        var d = centre - eye;
-        float y = Vector3.Dot(d, up), depth = Vector3.Dot(d, forward);
-        float bottom = y - radius, top = y + radius;
-        if (!perspective) return (bottom / spanY, top / spanY);
-        float near = depth - radius, far = depth + radius;
-        if (near <= MinDepth) return (float.NegativeInfinity, float.PositiveInfinity);
-        // Every point lies within those heights and depths: the highest is at most the top seen from the nearest depth.
-        return ((bottom < 0 ? bottom / near : bottom / far) / spanY, (top > 0 ? top / near : top / far) / spanY);
-    }
-
     /// <summary>How far up the picture a point lies, −1 (bottom) to 1 (top); NaN at or behind the eye.</summary>
     public float Rise(Vector3 point)
     {

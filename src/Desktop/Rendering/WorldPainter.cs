@@ -292,13 +292,14 @@ public sealed class WorldPainter : IDisposable
         {
             if (standing[i] == Standing.Pictured) continue;
             ref readonly var at = ref opaque[i];
-            depthFirst.Ask(at.Model.Translation, meshes.Detail(at.Renderer.mesh!.Shape).Bound * ViewFrustum.Reach(at.Model));
+            var detail = meshes.Detail(at.Renderer.mesh!.Shape);
+            depthFirst.Ask(at.Model, detail.BoxMin, detail.BoxMax);
         }
         for (int i = 0; i < seeThrough.Count; i++)
         {
             var mr = seeThrough[i];
-            var model = Handedness.Model(mr.transform.localToWorldMatrix);
-            depthFirst.Ask(model.Translation, meshes.Detail(mr.mesh!.Shape).Bound * ViewFrustum.Reach(model));
+            var detail = meshes.Detail(mr.mesh!.Shape);
+            depthFirst.Ask(Handedness.Model(mr.transform.localToWorldMatrix), detail.BoxMin, detail.BoxMax);
         }
     }
 
