@@ -142,6 +142,26 @@ public sealed class RealInputTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_tap_that_jumps_the_pointer_lands_where_it_jumps_to()
+    {
+        // A touch screen's tap: the pointer jumps and presses at once, with no poll between.
+        Skips();
+        StartGame();
+        var id = WindowId();
+        var start = CentreOf("StartButton");
+        WhileSending("mousemove", "--window", id, "20", "20");
+        // The tap reaches the server while the window's events are not being polled, and the
+        // buttons are read before the window library next takes in the jump.
+        var psi = new ProcessStartInfo(Xdotool, new[] { "mousemove", "--window", id, start.x, start.y, "mousedown", "1", "mouseup", "1" }) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = window.Display.Name;
+        using (var p = Process.Start(psi)!) Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
+        Thread.Sleep(100);
+        input!.Collect();
+        Frames(10);
+        Assert.True(TransitionManager.Instance!.PickupScene.activeSelf, "START did not take the tap");
+    }
+
+    [SkippableFact]
     public void A_quick_click_on_a_shop_item_buys_it()
     {
         Skips();

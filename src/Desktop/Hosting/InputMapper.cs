@@ -87,9 +87,19 @@ public sealed class InputMapper : IDisposable
     void OnRawButton(bool pressed)
     {
         var feed = Input.Feed;
-        // A press elsewhere on the desktop is not ours; a release always ends our press.
-        if (pressed && Raylib.IsCursorOnScreen()) feed.Press(Viewport.ToGame(Raylib.GetMousePosition()));
-        else if (!pressed) feed.Release();
+        if (!pressed)
+        {
+            feed.Release(); // a release always ends our press
+            return;
+        }
+        // Pressed where the pointer is now, as the server has it (a tap jumps it and presses at once);
+        // a press elsewhere on the desktop is not ours.
+        if (rawButtons!.PointerOnScreen(out int sx, out int sy))
+        {
+            var at = new System.Numerics.Vector2(sx, sy) - Raylib.GetWindowPosition();
+            if (at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight()) feed.Press(Viewport.ToGame(at));
+        }
+        else if (Raylib.IsCursorOnScreen()) feed.Press(Viewport.ToGame(Raylib.GetMousePosition()));
     }
 
     void CollectKeys(InputFeed feed)

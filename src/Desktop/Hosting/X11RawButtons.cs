@@ -84,6 +84,19 @@ public sealed class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now on the screen (pixels from its top left), asked of the X server
+    /// itself: a tap on a touch screen jumps the pointer and presses at once, and the press may be
+    /// read here before the window library has taken in the jump. False when the pointer is on
+    /// another screen.
+    /// </summary>
+    public bool PointerOnScreen(out int x, out int y)
+    {
+        x = y = 0;
+        if (display == IntPtr.Zero) return false;
+        return XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out x, out y, out _, out _, out _);
+    }
+
     public void Dispose()
     {
         if (display != IntPtr.Zero) XCloseDisplay(display);
@@ -134,6 +147,7 @@ public sealed class X11RawButtons : IDisposable
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XPending(IntPtr display);
+    [DllImport(X11)] static extern bool XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] static extern bool XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
