@@ -286,7 +286,14 @@ public sealed class Renderer : IDisposable
     /// frame's: if so they stand for this frame's (the stage is not drawn again); if not, what the
     /// gather counted and found is taken back, and the stage is drawn as usual.
     /// </summary>
-    bool StageQuadsAsBefore(in View3D view, Viewport vp, int stageY, int fbW, int fbH)
+    bool StageQuadsAsBefore(in View3D view, Viewport vp, int stageY, int fbW, int fbH) => GatherStageQuads(view, vp, stageY, fbW, fbH, mayStand: true);
+
+    /// <summary>
+    /// The stage's quads gathered without being sent. With <paramref name="mayStand"/>, tells whether
+    /// they are exactly the last frame's, and if so they stand for this frame's; otherwise (or when
+    /// not) what the gather counted and found is taken back.
+    /// </summary>
+    bool GatherStageQuads(in View3D view, Viewport vp, int stageY, int fbW, int fbH, bool mayStand)
     {
         var mark = DrawTally.Save();
         int effects = ui.InterfaceEffects.Count;
@@ -294,7 +301,8 @@ public sealed class Renderer : IDisposable
         view.Begin(vp.X, stageY, vp.Width, vp.Height);
         world.DrawOverlays(view, scene);
         View3D.End(fbW, fbH);
-        bool same = QuadPainter.EndStageDryRun();
+        bool same = mayStand && QuadPainter.EndStageDryRun();
+        if (!mayStand) QuadPainter.ForgetDryRun();
         DrawTally.Restore(mark);
         if (!same) ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
         return same;
@@ -338,15 +346,7 @@ public sealed class Renderer : IDisposable
         world.DepthFirst = stageDepth;
         QuadPainter.DepthFirst = stageDepth;
         world.AskDepth(stageDepth);
-        var mark = DrawTally.Save();
-        int effects = ui.InterfaceEffects.Count;
-        QuadPainter.BeginDryRun();
-        view.Begin(vp.X, stageY, vp.Width, vp.Height);
-        world.DrawOverlays(view, scene);
-        View3D.End(fbW, fbH);
-        QuadPainter.ForgetDryRun();
-        DrawTally.Restore(mark);
-        ui.InterfaceEffects.RemoveRange(effects, ui.InterfaceEffects.Count - effects);
+        GatherStageQuads(view, vp, stageY, fbW, fbH, mayStand: false);
         if (stageDepth.LayWithColour()) return true;
         DisarmDepth();
         return false;
