@@ -95,4 +95,44 @@ public class OutlineTests
         Assert.True(mean < 4, $"mean difference {mean:0.00} over {touched} pixels");
         Assert.True(far < touched / 200, $"{far} of {touched} pixels differ by more than 96");
     }
+
+    /// <summary>
+    /// Every outlined word the kitchen and the shop build, shown or not, is drawn from a painted
+    /// layer: a word with an outline strength of its own goes eight times over, every frame it is on
+    /// screen (the footer's pulsing HOLD alone took a tenth of the lemon's frame that way).
+    /// </summary>
+    [Fact]
+    public void Every_outlined_word_of_the_kitchen_and_the_shop_has_a_painted_outline()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "verdanto-outline-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var engine = new GameEngine();
+            Application.persistentDataPath = dir;
+            Game.VerdantoGame.Configure(new Game.GameOptions { Seed = 3 });
+            Game.VerdantoGame.Register(engine);
+            var eightWay = new List<string>();
+            int outlined = 0;
+            foreach (int scene in new[] { Game.VerdantoGame.GameSceneIndex, Game.VerdantoGame.ShopSceneIndex })
+            {
+                engine.LoadSceneNow(scene);
+                var roots = new List<GameObject>();
+                engine.View.CollectLiveRoots(roots);
+                foreach (var root in roots)
+                    foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))
+                    {
+                        if (t.OutlineColor() is not { a: > 0 } o) continue;
+                        outlined++;
+                        if (OutlineAtlas.LayerOf(o.a) < 0) eightWay.Add($"{t.gameObject.name} \"{t.text}\" (outline {o.a:0.##})");
+                    }
+            }
+            Assert.True(outlined >= 10, $"only {outlined} outlined words found");
+            Assert.Empty(eightWay);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -19,8 +19,11 @@ public static class OutlineAtlas
     /// <summary>Texels past a glyph's box its outline reaches (the radius, then the filter's one texel).</summary>
     public const int Reach = 4;
 
-    /// <summary>Outline opacities with a layer of their own: the solid one of pop-up words and the soft shade under button labels.</summary>
-    public static readonly float[] Strengths = { 1f, 0.25f };
+    /// <summary>
+    /// Outline opacities with a layer of their own: the solid one of pop-up words, the soft shade
+    /// under button labels and ribbons, and the darker edge of white words on light buttons.
+    /// </summary>
+    public static readonly float[] Strengths = { 1f, 0.25f, 0.4f };
 
     /// <summary>The layer painted for an outline of this opacity, or -1 when none is.</summary>
     public static int LayerOf(float alpha)

@@ -43,7 +43,7 @@ public sealed partial class GameScene
         Stack<VerticalLayoutGroup>(card.gameObject, 12, TextAnchor.UpperCenter, new Padding(30, 30, 80, 20));
         var ribbon = Image(card.transform, "DayRibbon", Pill, Palette.Tomato, At(Top, 0, -10, 360, 100));
         ribbon.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Centred(340, 90), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        days.DaysText = Text(ribbon.transform, "DaysText", "Day 1", 60, Color.white, Centred(340, 90), TextAnchor.MiddleCenter, LabelShade);
         var recipeName = Sized(Text(card.transform, "RecipeName", "", 54, Palette.Ink, At(Top, 0, 0, 640, 70)));
         var recipeImage = b.RecipeImage = Image(card.transform, "RecipeImage", null, Color.white, Centred(230, 230));
         Sized(Text(card.transform, "Hint", "Today's order", 32, Palette.WoodDark, At(Bottom, 0, 0, 600, 44)));
@@ -196,7 +196,7 @@ public sealed partial class GameScene
         var safe = SafePanel(canvas);
         var card = Image(safe.transform, "Card", Rounded, Panel, Centred(820, 760), true);
         Image(card.transform, "Ribbon", Pill, Palette.Sky, At(Top, 0, 0, 560, 120));
-        Text(card.transform, "Title", "Settings", 68, Color.white, At(Top, 0, 0, 540, 110), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.2f));
+        Text(card.transform, "Title", "Settings", 68, Color.white, At(Top, 0, 0, 540, 110), TextAnchor.MiddleCenter, LabelShade);
         IconButton(card.transform, "CloseSettings", Sprite("cross", SpriteShape.Cross, Color.white), Palette.Tomato, At(TopRight, -20, -20, 100, 100), () => canvas.SetActive(false));
 
         // The rows one under another below the ribbon; each row lays its icon, name and switch side by side.
@@ -331,14 +331,14 @@ public sealed partial class GameScene
         var nSafe = SafePanel(next);
         var triple = Button(nSafe.transform, "TripleCashButton", "", Palette.Leaf, At(Bottom, 0, 420, 620, 170), () => gm.OnClickTripleCashButton());
         Image(triple.transform, "Coin", Coin, Color.white, At(Left, 90, 0, 110, 110));
-        Text(triple.transform, "Label", "CLAIM x3", 66, Color.white, At(Center, 30, 0, 420, 120), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.25f));
+        Text(triple.transform, "Label", "CLAIM x3", 66, Color.white, At(Center, 30, 0, 420, 120), TextAnchor.MiddleCenter, LabelShade);
         AdBadge(triple.transform, 30);
         triple.gameObject.AddComponent<PulseOnEnable>();
         var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", At(Bottom, 0, 240, 520, 130));
         noThanks.transform.localScale = Vector3.Zero;
         var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Centred(520, 120), () => gm.OnClickThanksBTN());
         // White on the light blue needs a dark edge to read.
-        var edge = new Color(0, 0, 0, 0.4f);
+        var edge = DarkEdge;
         var thanksRow = Row(thanks.transform, "Row", 18, 100);
         Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Centred(200, 100), TextAnchor.MiddleCenter, edge);
         Image(thanksRow.transform, "Coin", Coin, Color.white, Centred(70, 70));
@@ -416,7 +416,7 @@ public sealed partial class GameScene
         var bar = Image(column, "TargetBar", Sprite("bar-red", SpriteShape.Bar, Palette.Tomato, Color.Hex("#B8322B")), Color.white, Centred(620, 56));
         dm.BarImage = bar;
         dm.GreenBarSprite = Sprite("bar-green", SpriteShape.Bar, Palette.Leaf, Palette.LeafDark);
-        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Centred(600, 50), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.45f));
+        Text(bar.transform, "Goal", "Goal 500", 36, Color.white, Centred(600, 50), TextAnchor.MiddleCenter, DarkEdge);
 
         var earned = Row(column, "EarnedCashGroup", 16, 110);
         Image(earned.transform, "Coin", Coin, Color.white, Centred(90, 90));
@@ -488,7 +488,7 @@ public sealed partial class GameScene
         tutorial.TutorialCanvas = canvas;
         // On its own strip at the foot of the screen, above the banner; the stages' cards stand above it.
         tutorial.FooterImage = Image(screen.transform, "Footer", Pill, Dim, At(Bottom, 0, 12 + 70, 600, 140));
-        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Centred(560, 130), TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.3f));
+        tutorial.TutorialFooterText = Text(tutorial.FooterImage.transform, "FooterText", "", 80, Color.white, Centred(560, 130), TextAnchor.MiddleCenter, LabelShade);
         tutorial.TapSignImage = Image(screen.transform, "TapSign", Sprite("hand", SpriteShape.Hand, Color.white, Palette.Ink), Color.white, At(Bottom, -390, 12 + 80, 160, 160));
         tutorial.TapSignImage.gameObject.AddComponent<PulseOnEnable>().Scale = 0.85f;
         tutorial.TapSignImage.gameObject.SetActive(false);

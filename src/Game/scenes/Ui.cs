@@ -22,6 +22,16 @@ public static class Ui
     public static Sprite Pill => Sprite("pill", SpriteShape.RoundedRect, Color.white, null, 0, 0.5f);
     public static Sprite Round => Sprite("circle", SpriteShape.Circle, Color.white);
 
+    /// <summary>
+    /// The soft shade under white words on a button or a ribbon. Outlines come in few strengths: the
+    /// renderer paints each one's letters ahead (one layer a strength), and a word with any other
+    /// strength is drawn eight times over to make its outline.
+    /// </summary>
+    public static readonly Color LabelShade = new(0, 0, 0, 0.25f);
+
+    /// <summary>The darker edge white words need on a light button.</summary>
+    public static readonly Color DarkEdge = new(0, 0, 0, 0.4f);
+
     public static GameObject Canvas(string name, int order, bool active = true, Transform? parent = null)
     {
         var go = parent is null ? GameObject.CreateUI(name, null) : GameObject.CreateUI(name, parent);
@@ -151,7 +161,7 @@ public static class Ui
         {
             var t = Text(img.transform, "Label", label, labelSize, labelColor ?? Color.white, new Placement(Center, Vector2.Zero, at.Size - new Vector2(24, 8)));
             t.rectTransform.Stretch();
-            t.outline = new Color(0, 0, 0, 0.25f);
+            t.outline = LabelShade;
         }
         return b;
     }
