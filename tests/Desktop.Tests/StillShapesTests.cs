@@ -51,7 +51,10 @@ public class StillShapesTests
     [InlineData("a0 b100 c200", "a0 c200", "HH")]             // a shape fewer
     [InlineData("a0 b100", "c0 d100", "..")]                  // nothing stood
     [InlineData("a0 b100 c200 d300 e400", "a0 x100 c200 y300 e400", "H.H.H")] // as many shapes: those between two changes are matched in place
-    [InlineData("a0 b100 c200 d300", "a0 x100 c200 y300 z350", "H....")]      // a shape more as well: nothing between them is matched
+    [InlineData("a0 b100 c200 d300", "a0 x100 c200 y300 z350", "H.H..")]      // a shape more at the end as well: still matched in place as far as both go
+    [InlineData("a0 b100 c200 d300", "a0 x100 c200 y300 z350 z360", "H.H...")] // confetti coming in after a bar and a button: the words between stand
+    [InlineData("a0 b100 c200 z300 z310", "a0 x100 c200 z350", "H.H.")]       // and going
+    [InlineData("a0 c200 d300", "a0 b100 c200 d300 z350", "H....")]           // a shape more in the middle: those after it are no longer in their places
     [InlineData("a0 r0w300 c100 d200", "a0 s0w300 c100 d200", "..HH")]        // rays turning under cards: drawn first, with what lies under them
     [InlineData("a0 r0w300 c100 d200 e400", "a0 s0w300 c100 d200 f400", "..HH.")] // and a live shape after the cards still goes over them
     public void A_new_picture_holds_what_stood_since_the_last_frame(string last, string now, string held)
@@ -113,7 +116,8 @@ public class StillShapesTests
     /// <summary>A picture painted from "a0 r0w300 c100 d200" holding the cards c and d, the rays r under them (and a before them) drawn first.</summary>
     [Theory]
     [InlineData("a0 s0w300 c100 d200", "..HH")]
-    [InlineData("a0 s0w300 c100 d200 e150", null)]       // a shape more at the end: the cards can no longer be told apart
+    [InlineData("a0 s0w300 c100 d200 e150", "..HH.")]    // a shape more at the end: the cards are still in their places, e goes over them
+    [InlineData("a0 s0w300 c100", null)]                  // a card gone: the picture would still show it
     [InlineData("a0 s0w300 c100 x200", null)]            // a card the picture holds changed
     [InlineData("a0 s0w300 e150 c100 d200", "...HH")]    // a live shape more between the rays and the cards: drawn before the picture too
     public void A_picture_laid_over_the_first_live_shapes_covers_while_what_it_holds_stands(string now, string? shown)

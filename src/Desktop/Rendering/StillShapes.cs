@@ -4,9 +4,11 @@ namespace Verdanto.Desktop.Rendering;
 /// Which of the interface's shapes a picture can hold while the rest are drawn live over it: the
 /// timer's ring sweeps every frame, but the panel, the icons and the banner around it stand.
 /// Shapes are matched between two frames from the front and from the back, so a shape more or
-/// fewer in the middle leaves the rest matched; with as many shapes in both, those in between are
-/// matched place by place, so a bar that fills near the top and a button that pulses near the
-/// bottom leave the words and icons between them to the picture. The live shapes that come before every
+/// fewer in the middle leaves the rest matched; those in between are matched place by place as
+/// far as both frames hold them, so a bar that fills near the top and a button that pulses near the
+/// bottom leave the words and icons between them to the picture, even while confetti after them
+/// all come and go. A shape matched by place is the same shape, in the same spot, in the same order
+/// among those matched, whatever it stood for: the picture shows it as it would be drawn. The live shapes that come before every
 /// shape the picture holds are drawn first, then the picture, then the other live shapes; so a shape
 /// the picture holds may never lie over one of those others drawn before it (it would end up under
 /// it): such a shape is live too. Pure CPU; allocates nothing once made.
@@ -45,10 +47,9 @@ public sealed class StillShapes
     {
         if (now.Overflow || now.Count == 0) return 0;
         var (front, back) = Match(now, last);
-        bool inPlace = now.Count == last.Count;
-        int n = now.Count;
+        int n = now.Count, byPlace = InPlaceEnd(n, last.Count, back);
         for (int i = 0; i < n; i++)
-            changes[i] = i >= front && i < n - back && !(inPlace && now.Same(i, last, i));
+            changes[i] = i >= front && i < n - back && !(i < byPlace && now.Same(i, last, i));
         int firstRunEnd = front;
         while (firstRunEnd < n && changes[firstRunEnd]) firstRunEnd++;
         int fromStart = Hold(now, 0, held);
@@ -84,18 +85,17 @@ public sealed class StillShapes
     {
         if (now.Overflow || painted.Overflow) return false;
         var (front, back) = Match(now, painted);
-        int n = now.Count, m = painted.Count;
-        bool inPlace = n == m;
+        int n = now.Count, m = painted.Count, byPlace = InPlaceEnd(n, m, back);
         for (int j = front; j < m - back; j++)
         {
-            stands[j] = inPlace && now.Same(j, painted, j);
+            stands[j] = j < byPlace && now.Same(j, painted, j);
             if (held[j] && !stands[j]) return false; // gone or changed: the picture shows it all the same
         }
         lives = 0;
         Shown = 0;
         for (int i = 0; i < n; i++)
         {
-            int j = i < front ? i : i >= n - back ? m - (n - i) : inPlace && stands[i] ? i : -1;
+            int j = i < front ? i : i >= n - back ? m - (n - i) : i < byPlace && stands[i] ? i : -1;
             bool shown = j >= 0 && held[j];
             fromPicture[i] = shown;
             if (shown) { if (OverLive(now, i)) return false; Shown++; }
@@ -103,6 +103,12 @@ public sealed class StillShapes
         }
         return true;
     }
+
+    /// <summary>
+    /// Where matching by place ends: below it both frames hold a shape at each place, short of those
+    /// matched from the back (so the places matched keep their order before them).
+    /// </summary>
+    static int InPlaceEnd(int n, int m, int back) => Math.Min(n, m) - back;
 
     /// <summary>How many shapes the picture showed in the last frame it covered.</summary>
     public int Shown { get; private set; }
