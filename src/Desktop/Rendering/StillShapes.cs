@@ -8,7 +8,8 @@ namespace Verdanto.Desktop.Rendering;
 /// far as both frames hold them, so a bar that fills near the top and a button that pulses near the
 /// bottom leave the words and icons between them to the picture, even while confetti after them
 /// all come and go. A shape matched by place is the same shape, in the same spot, in the same order
-/// among those matched, whatever it stood for: the picture shows it as it would be drawn. The live shapes that come before every
+/// among those matched, whatever it stood for: the picture shows it as it would be drawn.
+/// The live shapes that come before every
 /// shape the picture holds are drawn first, then the picture, then the other live shapes; so a shape
 /// the picture holds may never lie over one of those others drawn before it (it would end up under
 /// it): such a shape is live too. Pure CPU; allocates nothing once made.

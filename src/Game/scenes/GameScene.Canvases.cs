@@ -337,12 +337,11 @@ public sealed partial class GameScene
         var noThanks = Node(nSafe.transform, "EvaluationNoThanksButtons", At(Bottom, 0, 240, 520, 130));
         noThanks.transform.localScale = Vector3.Zero;
         var thanks = Button(noThanks.transform, "ThanksButton", "", Palette.Sky, Centred(520, 120), () => gm.OnClickThanksBTN());
-        // White on the light blue needs a dark edge to read.
-        var edge = DarkEdge;
         var thanksRow = Row(thanks.transform, "Row", 18, 100);
-        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Centred(200, 100), TextAnchor.MiddleCenter, edge);
+        // White on the light blue needs a dark edge to read.
+        Text(thanksRow.transform, "Label", "Collect", 50, Color.white, Centred(200, 100), TextAnchor.MiddleCenter, DarkEdge);
         Image(thanksRow.transform, "Coin", Coin, Color.white, Centred(70, 70));
-        b.Cash.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Centred(130, 100), TextAnchor.MiddleCenter, edge);
+        b.Cash.EarnCashButtonText = Text(thanksRow.transform, "Amount", "25", 54, Color.white, Centred(130, 100), TextAnchor.MiddleCenter, DarkEdge);
         ui.NextCanvas = next;
         ui.EvaluationNoThanksButtons = noThanks;
 
