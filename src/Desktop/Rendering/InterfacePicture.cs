@@ -42,6 +42,12 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     bool[] held = new bool[InterfaceShapes.MaxShapes], planned = new bool[InterfaceShapes.MaxShapes];
     readonly bool[] leaveOut = new bool[InterfaceShapes.MaxShapes];
 
+    /// <summary>Goes up whenever what the picture shows may have changed: each paint, each new buffer.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>The bands the picture covers, as painted.</summary>
+    public InterfaceBands Bands => bands;
+
     /// <summary>The shapes the gather to come leaves out: the picture's while drawing live over it, the live ones while painting it.</summary>
     public bool[] LeaveOut => leaveOut;
 
@@ -123,6 +129,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     public void BeginPaint(Viewport vp, int fbWidth, int fbHeight)
     {
         QuadPainter.Flush();
+        Version++;
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(-vp.X, -(fbHeight - vp.Y - vp.Height), fbWidth, fbHeight);
         Rlgl.ClearColor(0, 0, 0, 0);
@@ -154,8 +161,12 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         madeAt = madeCount;
     }
 
-    /// <summary>Lays the picture over the window in its bands, one quad each.</summary>
-    public void Composite(Viewport vp)
+    /// <summary>
+    /// Lays the picture over the window in its bands, one quad each, but for the window's rows in
+    /// <paramref name="laid"/> (GL's rows, from the bottom of a window <paramref name="windowHeight"/>
+    /// tall), where the picture lies already.
+    /// </summary>
+    public void Composite(Viewport vp, RowRuns? laid = null, int windowHeight = 0)
     {
         if (bands.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -163,24 +174,42 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         Rlgl.SetTexture(shown != 0 ? shown : texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        float w = width, h = height;
+        int quads = 0;
+        long area = 0;
         for (int i = 0; i < bands.Count; i++)
         {
             var (x0, y0, x1, y1) = bands.Band(i);
-            // The picture's rows run from the screen's bottom up, as GL keeps them.
-            float u0 = (x0 - vp.X) / w, u1 = (x1 - vp.X) / w;
-            float v0 = (vp.Y + vp.Height - y0) / h, v1 = (vp.Y + vp.Height - y1) / h;
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+            int top = y0;
+            // The runs laid, from the window's top down, cut the band into the rows still to lay.
+            for (int k = laid is null ? -1 : laid.Count - 1; k >= 0 && top < y1; k--)
+            {
+                var (from, to) = laid!.Run(k);
+                int a = windowHeight - to, b = windowHeight - from;
+                if (b <= top || a >= y1) continue;
+                if (a > top) { BandQuad(vp, x0, top, x1, a); quads++; area += (long)(x1 - x0) * (a - top); }
+                top = Math.Max(top, b);
+            }
+            if (top < y1) { BandQuad(vp, x0, top, x1, y1); quads++; area += (long)(x1 - x0) * (y1 - top); }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawTally.Sent(1, bands.Count * 4);
-        DrawTally.Fill(bands.Area);
+        DrawTally.Sent(1, quads * 4);
+        DrawTally.Fill(area);
+    }
+
+    /// <summary>One quad of the picture, as it lies in the window's pixels from (x0, y0) to (x1, y1).</summary>
+    void BandQuad(Viewport vp, int x0, int y0, int x1, int y1)
+    {
+        float w = width, h = height;
+        // The picture's rows run from the screen's bottom up, as GL keeps them.
+        float u0 = (x0 - vp.X) / w, u1 = (x1 - vp.X) / w;
+        float v0 = (vp.Y + vp.Height - y0) / h, v1 = (vp.Y + vp.Height - y1) / h;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>The painted picture, still bound for drawing, copied into the texture it is laid from.</summary>
@@ -210,6 +239,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         framebuffer = texture = shown = 0;
         width = height = 0;
         holds = false;
+        Version++;
     }
 
     public void Dispose() => Free();

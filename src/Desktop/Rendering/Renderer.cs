@@ -53,6 +53,9 @@ public sealed class Renderer : IDisposable
     /// <summary>How long the last frame's present took (the driver finishes the frame's pixels there).</summary>
     public double LastPresentMs { get; private set; }
 
+    /// <summary>Rows the last frame laid from the picture of the still stage and interface together (see <see cref="StillRows"/>).</summary>
+    internal int RowsFromBothLastFrame => stillRows.RowsLaidLastFrame;
+
     public bool ShaderReady => shader.IsValid;
     public bool SystemFont => fonts.UsesSystemFont;
     public SceneCollector Scene => scene;
@@ -106,6 +109,7 @@ public sealed class Renderer : IDisposable
         ui.BeginFrame();
         DrawTally.BeginFrame();
         QuadPainter.BeginFrame();
+        stillRows.BeginFrame();
         interfaceNoted = false;
 
         Raylib.BeginDrawing();
@@ -197,6 +201,7 @@ public sealed class Renderer : IDisposable
             {
                 world.DropPicture();
                 fromPicture = false;
+                stillRows.BeginFrame();
             }
             if (!fromPicture) FrameClear.Clear(sky);
             DrawBars(vp, fbW, fbH);
@@ -206,6 +211,7 @@ public sealed class Renderer : IDisposable
             StageAndInterface(!covered && cam is not null && wall is null, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
             takeStage = false;
             DisarmDepth();
+            stillRows.EndFrame();
             KeepFrameIfSame(stageAsBefore, made, vp, stageY);
         }
 
@@ -325,8 +331,9 @@ public sealed class Renderer : IDisposable
                 DisarmDepth();
             }
             View3D.End(fbW, fbH);
+            // The stage is taken whole: rows held back for the interface's picture get the stage's colour first.
             if (takeStage && QuadPainter.StageSentSameAsLastFrame && heldStage.Ready(vp.Width, vp.Height))
-                stageHeld = heldStage.TakeFromWindow(vp.X, stageY);
+                stageHeld = stillRows.Release() && heldStage.TakeFromWindow(vp.X, stageY);
         }
         if (quadsOnly) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
         else DrawInterfaceQuads(canvases, wall, wallCanvas, vp, fbW, fbH);
@@ -341,13 +348,21 @@ public sealed class Renderer : IDisposable
     /// </summary>
     bool LayStagePicture(in View3D view, Viewport vp, int stageY, int fbW, int fbH)
     {
-        if (!world.DrawsOverPicture) return picture.CopyTo(vp.X, stageY, withDepth: false);
+        // Rows where the interface's picture stands over the still stage may come from one picture of both (see StillRows).
+        StillRows? rows = StillInterfaceFromPicture ? stillRows : null;
+        rows?.Prepare(picture, vp, stageY);
+        if (!world.DrawsOverPicture)
+        {
+            if (rows is null) return picture.CopyTo(vp.X, stageY, withDepth: false);
+            rows.Hold(0, 0, interfacePicture.Version);
+            return rows.LayStage(0, 0);
+        }
         stageDepth.Arm(picture, vp.X, stageY, vp.Height, view);
         world.DepthFirst = stageDepth;
         QuadPainter.DepthFirst = stageDepth;
         world.AskDepth(stageDepth);
         GatherStageQuads(view, vp, stageY, fbW, fbH, mayStand: false);
-        if (stageDepth.LayWithColour()) return true;
+        if (stageDepth.LayWithColour(rows, interfacePicture.Version)) return true;
         DisarmDepth();
         return false;
     }
@@ -370,13 +385,26 @@ public sealed class Renderer : IDisposable
     /// </summary>
     void DrawInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
     {
+        var way = LayInterfacePicture(canvases, wall, wallCanvas, vp, fbW, fbH);
+        if (way == InterfaceWay.Laid) return;
+        // Drawn any other way than from its picture, the interface goes over the stage's own colour.
+        stillRows.Release();
+        if (way == InterfaceWay.Gathered) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
+        else SendInterface(QuadPainter.InterfaceNow!, null, vp);
+    }
+
+    /// <summary>How the interface is drawn this frame: laid from its picture (done), or to be gathered from the screens, or sent from the list noted.</summary>
+    enum InterfaceWay : byte { Laid, Gathered, Sent }
+
+    /// <summary>Lays the interface from its picture (painted anew if it is time) and says so, or tells how it is to be drawn instead.</summary>
+    InterfaceWay LayInterfacePicture(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
+    {
         var now = QuadPainter.InterfaceNow;
         var last = QuadPainter.InterfaceLast;
         if (!StillInterfaceFromPicture || now is null || last is null || !interfacePicture.Ready(vp.Width, vp.Height))
         {
             interfacePicture.Drop();
-            GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
-            return;
+            return InterfaceWay.Gathered;
         }
         if (!interfaceNoted)
         {
@@ -392,8 +420,7 @@ public sealed class Renderer : IDisposable
         if (!QuadPainter.CanReplay(now))
         {
             interfacePicture.Drop();
-            GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
-            return;
+            return InterfaceWay.Gathered;
         }
         long made = SpriteTextures.MadeCount;
         bool recheck = repaint.NextFrame();
@@ -409,8 +436,8 @@ public sealed class Renderer : IDisposable
         if (covers)
         {
             repaint.Covered();
-            LayPicture(now, vp);
-            return;
+            LayPicture(now, vp, fbH);
+            return InterfaceWay.Laid;
         }
         // An interface on the move is sent as usual for a while (see RepaintPolicy).
         if (repaint.MayPaint() && interfacePicture.Plan(now, last) > 0)
@@ -423,11 +450,11 @@ public sealed class Renderer : IDisposable
             QuadPainter.EndInterfaceQuads();
             interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
             repaint.Painted();
-            LayPicture(now, vp);
-            return;
+            LayPicture(now, vp, fbH);
+            return InterfaceWay.Laid;
         }
         interfacePicture.Drop();
-        SendInterface(now, null, vp);
+        return InterfaceWay.Sent;
     }
 
     /// <summary>The interface gathered from the screens and sent to the window, noted as the frame's.</summary>
@@ -452,16 +479,25 @@ public sealed class Renderer : IDisposable
         QuadPainter.EndInterfaceQuads();
     }
 
-    /// <summary>The live shapes drawn before the first the picture shows, then the picture, then the live shapes over it (nothing live: the picture is the whole interface).</summary>
-    void LayPicture(InterfaceShapes now, Viewport vp)
+    /// <summary>
+    /// The live shapes drawn before the first the picture shows, then the picture, then the live
+    /// shapes over it (nothing live: the picture is the whole interface). Rows of the stage held
+    /// back for it are laid from the picture of both, unless a live shape under the picture
+    /// reaches them; where none were, they may be taken for the frames to come.
+    /// </summary>
+    void LayPicture(InterfaceShapes now, Viewport vp, int fbH)
     {
         int first = interfacePicture.FirstShown(now.Count);
+        if (stillRows.Holding && (StillRows.AnyMeets(now, first, stillRows.Held, fbH) || !stillRows.Confirm(interfacePicture.Version)))
+            stillRows.Release();
         if (first > 0) SendInterface(now, interfacePicture.LeaveOut, vp, 0, first);
-        interfacePicture.Composite(vp);
+        interfacePicture.Composite(vp, stillRows.LaidBoth ? stillRows.Held : null, fbH);
+        stillRows.Take(interfacePicture.Bands, fbH, interfacePicture.Version, now, first);
         if (interfacePicture.AnyLive(first, now.Count)) SendInterface(now, interfacePicture.LeaveOut, vp, first, now.Count);
     }
 
     readonly StageDepth stageDepth = new();
+    readonly StillRows stillRows = new();
 
     /// <summary>The interface's standing shapes, for frames whose stage or other shapes are drawn anew.</summary>
     readonly InterfacePicture interfacePicture = new();
@@ -595,6 +631,7 @@ public sealed class Renderer : IDisposable
         heldFrame.Dispose();
         heldStage.Dispose();
         interfacePicture.Dispose();
+        stillRows.Dispose();
         sprites.Dispose();
         if (TextMeasure.Current is FontMeasure) TextMeasure.Current = null!;
         fonts.Dispose();

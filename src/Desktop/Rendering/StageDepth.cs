@@ -32,7 +32,11 @@ public sealed class StageDepth
         band.Begin(view, yFromBottom, height);
     }
 
-    public void Disarm() => picture = null;
+    public void Disarm()
+    {
+        picture = null;
+        still = null;
+    }
 
     /// <summary>A mesh with this bounding box (least and most corner), carried by this model matrix into the view's world, is to be sent.</summary>
     public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
@@ -57,23 +61,40 @@ public sealed class StageDepth
 
     /// <summary>
     /// The picture's colour laid over the whole stage, and its depth in the rows asked for so far,
-    /// before anything is drawn. False if GL refused; the picture is then never used again.
+    /// before anything is drawn; but for the rows <paramref name="rows"/> lays from its picture of
+    /// the stage and the interface together (see <see cref="StillRows.Hold"/>), the interface's
+    /// picture standing at <paramref name="interfacePicture"/>'s version. False if GL refused; the
+    /// picture is then never used again.
     /// </summary>
-    public bool LayWithColour()
+    public bool LayWithColour(StillRows? rows = null, long interfacePicture = 0)
     {
         if (picture is null) return false;
-        int runs = band.Take(out var rows, out _);
-        bool laid = runs > 0 ? picture.CopyWithDepthIn(x, stageY, rows.From, rows.To) : picture.CopyTo(x, stageY, withDepth: false);
-        if (!laid) picture = null;
-        return laid;
+        int runs = band.Take(out var laid, out _);
+        if (runs == 0) laid = default;
+        still = rows;
+        rows?.Hold(laid.From, laid.To, interfacePicture);
+        bool done = rows is { Holding: true }
+            ? rows.LayStage(laid.From, laid.To)
+            : runs > 0 ? picture.CopyWithDepthIn(x, stageY, laid.From, laid.To) : picture.CopyTo(x, stageY, withDepth: false);
+        if (!done) picture = null;
+        return done;
     }
 
-    /// <summary>Lays the rows asked for that are not laid yet.</summary>
+    /// <summary>Lays the rows asked for that are not laid yet (where they meet rows laid from the picture of both, the stage's colour goes back there first).</summary>
     public void Lay()
     {
         if (picture is null) return;
         int runs = band.Take(out var first, out var second);
-        if (runs > 0 && !picture.CopyDepthRows(x, stageY, first.From, first.To)) { picture = null; return; }
-        if (runs > 1 && !picture.CopyDepthRows(x, stageY, second.From, second.To)) picture = null;
+        if (runs > 0 && !LayRows(first.From, first.To)) { picture = null; return; }
+        if (runs > 1 && !LayRows(second.From, second.To)) picture = null;
     }
+
+    bool LayRows(int from, int to)
+    {
+        still?.DepthLaid(from, to);
+        if (still is { Holding: true } && still.Held.Meets(from, to) && !still.Release()) return false;
+        return picture!.CopyDepthRows(x, stageY, from, to);
+    }
+
+    StillRows? still;
 }

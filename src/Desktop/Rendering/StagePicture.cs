@@ -52,6 +52,9 @@ public sealed unsafe partial class StagePicture : IDisposable
     /// <summary>Whether the picture can be used at all (false once GL or the window's layout said no).</summary>
     public bool Usable => !unusable;
 
+    /// <summary>Goes up whenever what the picture shows may have changed: each paint, each new buffer.</summary>
+    public long Version { get; private set; }
+
     /// <summary>Makes the picture's buffers at this size if they are not; false where no picture can be had.</summary>
     public bool Ready(int w, int h)
     {
@@ -81,6 +84,7 @@ public sealed unsafe partial class StagePicture : IDisposable
             Id = framebuffer,
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         });
+        Version++;
         FrameClear.Clear(sky);
     }
 
@@ -107,6 +111,54 @@ public sealed unsafe partial class StagePicture : IDisposable
         CopyRows(x, yFromBottom, from, to, ColorBit | DepthBit | StencilBit)
         && (from <= yFromBottom || CopyRows(x, yFromBottom, yFromBottom, from, ColorBit))
         && (to >= yFromBottom + height || CopyRows(x, yFromBottom, to, yFromBottom + height, ColorBit));
+
+    /// <summary>
+    /// Lays the picture's colour (not its depth) into the window's rows from <paramref name="from"/>
+    /// up to <paramref name="to"/> (GL's rows, from the bottom), the picture standing at this spot
+    /// as for <see cref="CopyTo"/>. False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool CopyColourRows(int x, int yFromBottom, int from, int to) => from >= to || CopyRows(x, yFromBottom, from, to, ColorBit);
+
+
+    /// <summary>
+    /// Takes the window's rows from <paramref name="from"/> up to <paramref name="to"/> into the
+    /// picture, colour only, as <see cref="TakeFromWindow"/> takes the whole. False if GL refused;
+    /// the picture is then never used again.
+    /// </summary>
+    public bool TakeRowsFromWindow(int x, int yFromBottom, int from, int to) =>
+        from >= to || Blit(0, framebuffer, x, from, x + width, to, 0, height - (from - yFromBottom), width, height - (to - yFromBottom), ColorBit,
+             "The window could not be copied into a picture; every frame is drawn in full");
+
+    /// <summary>
+    /// Lays the picture over the window at this spot as <see cref="CopyWithDepthIn"/> does (its
+    /// depth in the rows from <paramref name="depthFrom"/> up to <paramref name="depthTo"/>, none
+    /// when that is empty), but for the rows in <paramref name="held"/>, which lie outside those
+    /// and are left as they are. False if GL refused; the picture is then never used again.
+    /// </summary>
+    public bool CopyAround(int x, int yFromBottom, int depthFrom, int depthTo, RowRuns held)
+    {
+        if (held.Count == 0)
+            return depthFrom < depthTo ? CopyWithDepthIn(x, yFromBottom, depthFrom, depthTo) : CopyTo(x, yFromBottom, withDepth: false);
+        int at = yFromBottom;
+        for (int i = 0; i < held.Count; i++)
+        {
+            var (from, to) = held.Run(i);
+            if (!CopyGap(x, yFromBottom, at, from, depthFrom, depthTo)) return false;
+            at = Math.Max(at, to);
+        }
+        return CopyGap(x, yFromBottom, at, yFromBottom + height, depthFrom, depthTo);
+    }
+
+    /// <summary>The rows from <paramref name="from"/> up to <paramref name="to"/>: their colour, and their depth where they meet the depth's rows.</summary>
+    bool CopyGap(int x, int yFromBottom, int from, int to, int depthFrom, int depthTo)
+    {
+        if (from >= to) return true;
+        int d0 = Math.Clamp(depthFrom, from, to), d1 = Math.Clamp(depthTo, from, to);
+        if (d0 >= d1) return CopyRows(x, yFromBottom, from, to, ColorBit);
+        return (from >= d0 || CopyRows(x, yFromBottom, from, d0, ColorBit))
+            && CopyRows(x, yFromBottom, d0, d1, ColorBit | DepthBit | StencilBit)
+            && (d1 >= to || CopyRows(x, yFromBottom, d1, to, ColorBit));
+    }
 
     bool CopyRows(int x, int yFromBottom, int from, int to, uint mask) =>
         Blit(framebuffer, 0, 0, height - (from - yFromBottom), width, height - (to - yFromBottom), x, from, x + width, to,
@@ -181,6 +233,7 @@ public sealed unsafe partial class StagePicture : IDisposable
         glGenTextures(1, &t);
         glGenRenderbuffers(1, &d);
         framebuffer = f; texture = t; depthStencil = d; width = w; height = h;
+        Version++;
         glBindTexture(Texture2D, t);
         // Laid out as the window's colour buffer is (blue first), so the copy moves bytes as they are.
         glTexImage2D(Texture2D, 0, Rgba, w, h, 0, Bgra, UnsignedByte, null);
