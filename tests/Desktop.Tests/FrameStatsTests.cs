@@ -123,6 +123,25 @@ public class StageLineTests
     }
 
     [Fact]
+    public void A_frame_where_the_renderer_does_start_work_is_not_steady()
+    {
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        var census = new FrameCensus(engine.View);
+        new GameObject("Kitchen");
+        engine.Step(1 / 60f);
+        census.Begin();
+        Verdanto.Desktop.Rendering.DrawTally.BeginFrame();
+        Verdanto.Desktop.Rendering.DrawTally.NoteStartWork(); // a lighting program built and used once
+        engine.Step(1 / 60f);
+        Assert.True(census.End().Events.HasFlag(FrameEvents.FirstUse));
+        census.Begin();
+        Verdanto.Desktop.Rendering.DrawTally.BeginFrame();
+        engine.Step(1 / 60f);
+        Assert.Equal(FrameEvents.None, census.End().Events);
+    }
+
+    [Fact]
     public void A_frame_with_a_collection_is_marked_and_still_counts_its_bytes_as_steady()
     {
         var engine = new GameEngine();

@@ -51,7 +51,7 @@ public sealed class FrameCensus
         var e = FrameEvents.None;
         if (scene.SceneSwaps != swaps) e |= FrameEvents.SceneSwap;
         if (GameObject.MadeCount != made) e |= FrameEvents.Spawn;
-        if (GameObject.StartedCount != started) e |= FrameEvents.FirstUse;
+        if (GameObject.StartedCount != started || DrawTally.StartWork) e |= FrameEvents.FirstUse;
         if (SpriteTextures.MadeCount != textures) e |= FrameEvents.TextureMade;
         if (stage != lastStage) e |= FrameEvents.StageEntered;
         float collectorMs = 0;

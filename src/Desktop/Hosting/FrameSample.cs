@@ -13,7 +13,7 @@ public enum FrameEvents
     TextureMade = 4,
     /// <summary>Objects were made or copied.</summary>
     Spawn = 8,
-    /// <summary>Components ran their Start: the first frame of what was made or loaded before.</summary>
+    /// <summary>Components ran their Start (the first frame of what was made or loaded before), or the renderer did work of the start.</summary>
     FirstUse = 16,
     /// <summary>The runtime collected garbage during the frame (any thread's allocations can set one off).</summary>
     Collection = 32,

@@ -15,6 +15,15 @@ public static class DrawTally
     /// <summary>Pixels an interface quad, triangle or cached picture covered on the screen.</summary>
     public static void Fill(double pixels) => FillPixels += pixels;
 
+    /// <summary>
+    /// The frame did renderer work of the start (an icon rendered from its model, a picture target or
+    /// lighting program made and used once, the stage picture painted for the first time): the
+    /// runtime binds and lays out what such work meets for the first time, so it is no steady frame.
+    /// </summary>
+    public static bool StartWork { get; private set; }
+
+    public static void NoteStartWork() => StartWork = true;
+
     static uint batchTexture = uint.MaxValue;
     static int batchMode = -1;
 
@@ -36,6 +45,7 @@ public static class DrawTally
         Draws = 0;
         Vertices = 0;
         FillPixels = 0;
+        StartWork = false;
         Flushed();
     }
 

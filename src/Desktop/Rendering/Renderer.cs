@@ -119,6 +119,7 @@ public sealed class Renderer : IDisposable
         // once, then a picture painted ahead goes to the GPU before
         // anything shows it. The second frame, where the day's screens first run, is left to them.
         bool job = framesDrawn > 1 && (RenderPendingIcon(fbW, fbH) || PrepareKitchenPicture(vp) || WarmLighting(vp, fbW, fbH) || PrepareStagePicture(vp, fbH));
+        if (job) DrawTally.NoteStartWork();
         if (framesDrawn > 1 && !job) sprites.UploadOneAhead();
         scene.Collect(engine);
 
@@ -156,6 +157,11 @@ public sealed class Renderer : IDisposable
             world.SetLight(scene.Light, view.Eye);
             world.Gather(view, vp.Height, scene);
             fromPicture = world.PlanPicture(view, vp.Width, vp.Height, sky, picture, scene);
+            if (world.PictureRepainted && !picturePainted)
+            {
+                picturePainted = true;
+                DrawTally.NoteStartWork();
+            }
         }
         // What lies under the interface stands as it stood last frame: nothing (a layer hides it all,
         // or there is no camera), the kitchen's picture under a cover, or the stage's picture with
@@ -612,7 +618,7 @@ public sealed class Renderer : IDisposable
         return true;
     }
 
-    bool picturePrepared;
+    bool picturePrepared, picturePainted;
 
     /// <summary>One veggie icon a frame is rendered from its model, so a day's new icons never hold up a frame.</summary>
     bool RenderPendingIcon(int fbW, int fbH)
