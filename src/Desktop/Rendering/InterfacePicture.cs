@@ -141,6 +141,37 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     }
 
     /// <summary>
+    /// For the start's warm-up (see <see cref="DrawStateWarmUp"/>): <paramref name="paint"/> draws into the
+    /// picture's buffer in the state a paint draws in, the buffer is copied as a paint copies it, and a
+    /// speck of it is laid over the window's corner as a band is laid. The picture holds nothing after.
+    /// </summary>
+    public void WarmUp(Viewport vp, int fbWidth, int fbHeight, Action paint)
+    {
+        if (!Ready(vp.Width, vp.Height)) return;
+        BeginPaint(vp, fbWidth, fbHeight);
+        paint();
+        QuadPainter.Flush();
+        CopyToShown();
+        QuadPainter.Covered = null;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(shown != 0 ? shown : texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        BandQuad(vp, vp.X, vp.Y, vp.X + 1, vp.Y + 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        bands.Clear(vp.X, vp.Y, vp.Width, vp.Height);
+        bands.Finish();
+        holds = false;
+    }
+
+    /// <summary>
     /// Back to the window; the picture now holds the planned shapes of <paramref name="now"/>, and
     /// <see cref="LeaveOut"/> marks them, for the live ones to be drawn over it.
     /// </summary>

@@ -105,6 +105,11 @@ public sealed class Renderer : IDisposable
     {
         var vp = Viewport;
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        if (warmUpNext)
+        {
+            warmUpNext = false;
+            WarmDrawStates(vp, fbW, fbH);
+        }
         ui.Clock = clock.Elapsed.TotalSeconds;
         ui.BeginFrame();
         DrawTally.BeginFrame();
@@ -113,12 +118,13 @@ public sealed class Renderer : IDisposable
         interfaceNoted = false;
 
         Raylib.BeginDrawing();
-        // The first frames go out with painted stand-ins. From the third, each frame takes one job of
+        // The first frame starts with every drawing state met once (see DrawStateWarmUp) and its first
+        // icon rendered; the next go out with painted stand-ins. From the third, each frame takes one job of
         // the start: a rendered icon replaces its stand-in, then the kitchen picture's target is made,
-        // then the lighting programs are built, then the stage picture's buffers are made and used
+        // then the stage picture's buffers are made and used
         // once, then a picture painted ahead goes to the GPU before
         // anything shows it. The second frame, where the day's screens first run, is left to them.
-        bool job = framesDrawn > 1 && (RenderPendingIcon(fbW, fbH) || PrepareKitchenPicture(vp) || WarmLighting(vp, fbW, fbH) || PrepareStagePicture(vp, fbH));
+        bool job = framesDrawn > 1 && (RenderPendingIcon(fbW, fbH) || PrepareKitchenPicture(vp) || PrepareStagePicture(vp, fbH));
         if (job) DrawTally.NoteStartWork();
         if (framesDrawn > 1 && !job) sprites.UploadOneAhead();
         scene.Collect(engine);
@@ -582,19 +588,20 @@ public sealed class Renderer : IDisposable
 
     bool kitchenPrepared;
 
-    /// <summary>Both lighting programs are built once, in a frame of their own (see <see cref="WorldPainter.WarmUp"/>).</summary>
-    bool WarmLighting(Viewport vp, int fbW, int fbH)
+    /// <summary>Every state the frames draw in, drawn once before the first (see <see cref="DrawStateWarmUp"/>).</summary>
+    void WarmDrawStates(Viewport vp, int fbW, int fbH)
     {
-        if (lightingWarm || Camera.current is not { } cam) return false;
-        lightingWarm = true;
-        var view = View3D.Of(cam, vp.Width / (float)vp.Height);
-        view.Begin(vp.X, fbH - vp.Y - vp.Height, vp.Width, vp.Height);
-        world.WarmUp(view);
-        View3D.End(fbW, fbH);
-        return true;
+        Raylib.BeginDrawing();
+        DrawStateWarmUp.Run(quads, new[] { Rlgl.GetTextureIdDefault(), fonts.Bold.Font.Texture.Id, sprites.SoftDot.Id },
+                            world, picture, interfacePicture, vp, fbW, fbH);
+        // An icon from its model: the lighting programs into a picture of its own, blended, then read back.
+        RenderPendingIcon(fbW, fbH);
     }
 
-    bool lightingWarm;
+    bool warmUpNext = true;
+
+    /// <summary>The warm-up the first frame starts with runs again before the next frame (it leaves nothing a frame could show).</summary>
+    internal void WarmUpBeforeNextFrame() => warmUpNext = true;
 
     /// <summary>
     /// The stage picture's buffers are made, and the lighting programs and the copy used once with

@@ -77,6 +77,26 @@ public sealed class WorldPainter : IDisposable
     static readonly bool[] WithAndWithoutFog = { false, true };
 
     /// <summary>
+    /// As <see cref="WarmUp"/>, in the states the meshes drawn one by one are drawn in: each program
+    /// with a shape's own buffers, blending off (the unlit ones among the opaque) and on (the see-through ones).
+    /// </summary>
+    public void WarmUpOneByOne(in View3D view)
+    {
+        Rlgl.EnableBackfaceCulling();
+        var model = meshes.Get(MeshShape.Cube);
+        model.Transform = Handedness.ForRaylib(Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(view.Eye));
+        foreach (bool fog in WithAndWithoutFog)
+        {
+            shader.SetFrame(-Vector3.UnitY, Vector3.One, Vector3.One, view.Eye, fog, 0.01f, Vector3.One);
+            meshes.UseShader(shader.Shader);
+            Rlgl.DisableColorBlend();
+            Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+            Rlgl.EnableColorBlend();
+            Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        }
+    }
+
+    /// <summary>
     /// Picks the stage's meshes this view shows, in a viewport this many pixels tall: opaque ones
     /// nearest first, see-through ones apart. Comes before <see cref="Draw"/>, after <see cref="SetLight"/>.
     /// </summary>
