@@ -119,11 +119,11 @@ public sealed class Renderer : IDisposable
 
         Raylib.BeginDrawing();
         // The first frame starts with every drawing state met once (see DrawStateWarmUp) and its first
-        // icon rendered; the next go out with painted stand-ins. From the third, each frame takes one job of
-        // the start: a rendered icon replaces its stand-in, then the kitchen picture's target is made,
-        // then the stage picture's buffers are made and used
-        // once, then a picture painted ahead goes to the GPU before
-        // anything shows it. The second frame, where the day's screens first run, is left to them.
+        // icon rendered; the next go out with painted stand-ins. From the third, each frame takes one
+        // job of the start: a rendered icon replaces its stand-in, then the kitchen picture's target is
+        // made, then the stage picture's buffers are made and used once, then a picture painted ahead
+        // goes to the GPU before anything shows it. The second frame, where the day's screens first
+        // run, is left to them.
         bool job = framesDrawn > 1 && (RenderPendingIcon(fbW, fbH) || PrepareKitchenPicture(vp) || PrepareStagePicture(vp, fbH));
         if (job) DrawTally.NoteStartWork();
         if (framesDrawn > 1 && !job) sprites.UploadOneAhead();
