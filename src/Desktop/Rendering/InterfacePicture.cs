@@ -150,22 +150,10 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         if (!Ready(vp.Width, vp.Height)) return;
         BeginPaint(vp, fbWidth, fbHeight);
         paint();
-        QuadPainter.Flush();
-        CopyToShown();
-        QuadPainter.Covered = null;
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(shown != 0 ? shown : texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        BackToWindow(fbWidth, fbHeight);
+        BeginLaying();
         BandQuad(vp, vp.X, vp.Y, vp.X + 1, vp.Y + 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        EndLaying();
         bands.Clear(vp.X, vp.Y, vp.Width, vp.Height);
         bands.Finish();
         holds = false;
@@ -177,12 +165,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     /// </summary>
     public void EndPaint(Viewport vp, int fbWidth, int fbHeight, long madeCount, InterfaceShapes now)
     {
-        QuadPainter.Flush();
-        CopyToShown();
-        QuadPainter.Covered = null;
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        BackToWindow(fbWidth, fbHeight);
         bands.Finish();
         painted.CopyFrom(now);
         (held, planned) = (planned, held);
@@ -200,11 +183,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     public void Composite(Viewport vp, RowRuns? laid = null, int windowHeight = 0)
     {
         if (bands.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(shown != 0 ? shown : texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        BeginLaying();
         int quads = 0;
         long area = 0;
         for (int i = 0; i < bands.Count; i++)
@@ -222,12 +201,38 @@ public sealed unsafe partial class InterfacePicture : IDisposable
             }
             if (top < y1) { BandQuad(vp, x0, top, x1, y1); quads++; area += (long)(x1 - x0) * (y1 - top); }
         }
+        EndLaying();
+        DrawTally.Sent(1, quads * 4);
+        DrawTally.Fill(area);
+    }
+
+    /// <summary>The paint's buffer copied where it is laid from, and drawing back in the window as it was.</summary>
+    void BackToWindow(int fbWidth, int fbHeight)
+    {
+        QuadPainter.Flush();
+        CopyToShown();
+        QuadPainter.Covered = null;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    /// <summary>Quads of the picture follow, laid with its premultiplied colours.</summary>
+    void BeginLaying()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(shown != 0 ? shown : texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    void EndLaying()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawTally.Sent(1, quads * 4);
-        DrawTally.Fill(area);
     }
 
     /// <summary>One quad of the picture, as it lies in the window's pixels from (x0, y0) to (x1, y1).</summary>
