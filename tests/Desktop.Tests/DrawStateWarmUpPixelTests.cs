@@ -3,7 +3,6 @@ using Verdanto.Desktop.Capture;
 using Verdanto.Desktop.Rendering;
 using Verdanto.Engine;
 using Color = Verdanto.Engine.Color;
-using Mesh = Verdanto.Engine.Mesh;
 
 namespace Verdanto.Desktop.Tests;
 
@@ -22,12 +21,7 @@ public class DrawStateWarmUpPixelTests
     static GameEngine Kitchen()
     {
         var engine = new GameEngine();
-        var cam = new GameObject("Camera");
-        cam.transform.position = new Vector3(0, 1, -6);
-        cam.AddComponent<Camera>().backgroundColor = Color.Rgb(140, 204, 242);
-        new GameObject("Sun").AddComponent<Light>();
-        Box(new Vector3(0, 0, 6), new Vector3(14, 14, 0.5f), Color.Rgb(230, 200, 160));
-        Box(new Vector3(0, -3.5f, 1), new Vector3(14, 1, 8), Color.Rgb(170, 110, 60));
+        PixelScene.Kitchen();
         Box(new Vector3(-1, 0.4f, 0), new Vector3(1.2f), Color.Rgb(40, 180, 60)).GetComponent<MeshRenderer>()!.mesh = Mesh.Sphere;
         // A glass on the counter: see-through, drawn one mesh at a time with blending.
         Box(new Vector3(1.2f, -2.1f, 0), new Vector3(1f, 1.6f, 1f), new Color(0.5f, 0.7f, 1f, 0.5f));
@@ -52,16 +46,7 @@ public class DrawStateWarmUpPixelTests
         return engine;
     }
 
-    static GameObject Box(Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject("Box");
-        go.transform.position = at;
-        go.transform.localScale = size;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Cube;
-        mr.color = color;
-        return go;
-    }
+    static GameObject Box(Vector3 at, Vector3 size, Color color) => PixelScene.Box(at, size, color);
 
     /// <summary>The frame after these many, with the warm-up before it or not, and the frame after that.</summary>
     (Frame frame, Frame next) Render(int before, bool warmUp)
@@ -82,15 +67,10 @@ public class DrawStateWarmUpPixelTests
         var (plain, _) = Render(before, warmUp: false);
         // Nor does anything of it stay for the frames after.
         var (warmed, after) = Render(before, warmUp: true);
-        int worst = 0, wx = 0, wy = 0;
-        foreach (var frame in new[] { warmed, after })
-            for (int y = 0; y < plain.Height; y++)
-                for (int x = 0; x < plain.Width; x++)
-                {
-                    var (p, q) = (plain.Pixel(x, y), frame.Pixel(x, y));
-                    int d = Math.Max(Math.Abs(p.r - q.r), Math.Max(Math.Abs(p.g - q.g), Math.Abs(p.b - q.b)));
-                    if (d > worst) (worst, wx, wy) = (d, x, y);
-                }
-        Assert.True(worst <= 3, $"the pixel at {wx},{wy} differs by {worst}");
+        foreach (var (frame, which) in new[] { (warmed, "the frame after the warm-up"), (after, "the next frame") })
+        {
+            var (worst, wx, wy) = PixelScene.WorstDifference(plain, frame);
+            Assert.True(worst <= 3, $"in {which}, the pixel at {wx},{wy} differs by {worst}");
+        }
     }
 }

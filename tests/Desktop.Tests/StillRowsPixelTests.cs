@@ -60,12 +60,7 @@ public class StillRowsPixelTests
     static GameEngine Scene(Last last)
     {
         var engine = new GameEngine();
-        var cam = new GameObject("Camera");
-        cam.transform.position = new Vector3(0, 1, -6);
-        cam.AddComponent<Camera>().backgroundColor = Color.Rgb(140, 204, 242);
-        new GameObject("Sun").AddComponent<Light>();
-        Box(new Vector3(0, 0, 6), new Vector3(14, 14, 0.5f), Color.Rgb(230, 200, 160));
-        Box(new Vector3(0, -3.5f, 1), new Vector3(14, 1, 8), Color.Rgb(170, 110, 60));
+        PixelScene.Kitchen();
         var ball = Box(new Vector3(0, 0.4f, 0), new Vector3(1.2f), Color.Rgb(40, 180, 60));
         ball.GetComponent<MeshRenderer>()!.mesh = Mesh.Sphere;
         ball.AddComponent<Shaking>().Drops = last == Last.BallDropsIntoTheBanner;
@@ -97,16 +92,7 @@ public class StillRowsPixelTests
         return image;
     }
 
-    static GameObject Box(Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject("Box");
-        go.transform.position = at;
-        go.transform.localScale = size;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Cube;
-        mr.color = color;
-        return go;
-    }
+    static GameObject Box(Vector3 at, Vector3 size, Color color) => PixelScene.Box(at, size, color);
 
     (Frame frame, int rowsFromBoth, int rowsFromBothBefore) Render(Last last, bool fromPicture)
     {
@@ -139,14 +125,7 @@ public class StillRowsPixelTests
         // Before the last frame the banner's and the card's rows came from the picture of both.
         Assert.True(rowsBefore > drawn.Height / 10, $"{rowsBefore} rows from the picture of both");
         if (last == Last.Nothing) Assert.Equal(rowsBefore, rows);
-        int worst = 0, wx = 0, wy = 0;
-        for (int y = 0; y < drawn.Height; y++)
-            for (int x = 0; x < drawn.Width; x++)
-            {
-                var (p, q) = (drawn.Pixel(x, y), laid.Pixel(x, y));
-                int d = Math.Max(Math.Abs(p.r - q.r), Math.Max(Math.Abs(p.g - q.g), Math.Abs(p.b - q.b)));
-                if (d > worst) (worst, wx, wy) = (d, x, y);
-            }
+        var (worst, wx, wy) = PixelScene.WorstDifference(drawn, laid);
         Assert.True(worst <= 3, $"the pixel at {wx},{wy} differs by {worst}");
         var card = laid.Pixel(laid.Width / 2, (int)(laid.Height * 0.06f));
         if (last == Last.CardTurnsGreen) Assert.True(card.g > card.r + 60, $"the card shows {card}");
