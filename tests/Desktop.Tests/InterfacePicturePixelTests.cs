@@ -106,15 +106,7 @@ public class InterfacePicturePixelTests
         return card.AddComponent<Turning>();
     }
 
-    static void Box(Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject("Box");
-        go.transform.position = at;
-        go.transform.localScale = size;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Cube;
-        mr.color = color;
-    }
+    static void Box(Vector3 at, Vector3 size, Color color) => PixelScene.Box(at, size, color);
 
     (Frame frame, long vertices) Render(bool fromPicture, int turnsGreenAt = -1, bool timer = false, bool glow = false)
     {

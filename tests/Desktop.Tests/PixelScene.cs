@@ -20,9 +20,9 @@ static class PixelScene
         Box(new Vector3(0, -3.5f, 1), new Vector3(14, 1, 8), Color.Rgb(170, 110, 60));
     }
 
-    public static GameObject Box(Vector3 at, Vector3 size, Color color)
+    public static GameObject Box(Vector3 at, Vector3 size, Color color, string name = "Box")
     {
-        var go = new GameObject("Box");
+        var go = new GameObject(name);
         go.transform.position = at;
         go.transform.localScale = size;
         var mr = go.AddComponent<MeshRenderer>();

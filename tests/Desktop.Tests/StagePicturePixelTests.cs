@@ -199,16 +199,7 @@ public partial class StagePicturePixelTests
         Assert.True(DrawTally.Vertices > 0, "the changed frame was drawn");
     }
 
-    static GameObject Box(string name, Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.localScale = size;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Cube;
-        mr.color = color;
-        return go;
-    }
+    static GameObject Box(string name, Vector3 at, Vector3 size, Color color) => PixelScene.Box(at, size, color, name);
 
     /// <summary>Only a rare pixel on an edge may fall the other way, and the crate's middle shows the crate.</summary>
     static void LooksAsDrawnWhole(Frame fromPicture, Frame whole)
