@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Verdanto.Desktop.Hosting;
 using Verdanto.Desktop.Rendering;
@@ -13,7 +14,9 @@ namespace Verdanto.Bench;
 /// medians and their ratio are printed per stage. Here the camera, the cook, the interface and its
 /// animations move as they do for a player (where the held-still scenes of <c>peer</c> show what
 /// stands, and its swaying camera what moves everywhere at once).
-/// Needs a display (run it under Xvfb): <c>Verdanto.Bench peer-day [frames]</c>.
+/// Needs a display (run it under Xvfb): <c>Verdanto.Bench peer-day [frames] [ours|theirs]</c>; with a
+/// side named, only that one draws (see <see cref="PeerDayApart"/>), and its medians close the output
+/// as <c>median stage ms</c> lines.
 /// </summary>
 public static class PeerDay
 {
@@ -23,6 +26,13 @@ public static class PeerDay
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? Math.Max(600, n) : 9000;
+        string side = args.Length > 2 ? args[2] : "both";
+        if (side is not ("both" or "ours" or "theirs"))
+        {
+            Console.Error.WriteLine($"error: the side to draw is ours or theirs, not '{side}'");
+            return 2;
+        }
+        bool drawsOurs = side != "theirs", drawsTheirs = side != "ours";
         if (!PeerDraw.OpenWindow("Verdanto peer day")) return 3;
         var renderer = new Renderer();
         var peer = new PlainRaylib();
@@ -45,13 +55,13 @@ public static class PeerDay
             int stage = (int)DayStages.Current();
             // The first frames make the pictures and programs either path needs: they are not counted.
             bool counted = frame >= 30;
-            double a = Timed(clock, drawOurs);
-            double b = Timed(clock, drawTheirs);
+            double a = drawsOurs ? Timed(clock, drawOurs) : 0;
+            double b = drawsTheirs ? Timed(clock, drawTheirs) : 0;
             if (!counted) return;
             ours[stage].Add(a);
             theirs[stage].Add(b);
         };
-        Console.WriteLine($"stage: ours median / p99 | plain raylib median / p99 | ours faster by (medians), the bot's day, {frames} frames");
+        if (side == "both") Console.WriteLine($"stage: ours median / p99 | plain raylib median / p99 | ours faster by (medians), the bot's day, {frames} frames");
         try
         {
             for (; frame < frames && !done && !Raylib.WindowShouldClose(); frame++)
@@ -73,6 +83,11 @@ public static class PeerDay
         {
             if (ours[i].Count == 0) continue;
             double a = PeerDraw.Median(ours[i]), b = PeerDraw.Median(theirs[i]);
+            if (side != "both")
+            {
+                Console.WriteLine($"median {DayStages.NameOf(DayStages.All[i])} {(drawsOurs ? a : b).ToString("0.000", CultureInfo.InvariantCulture)}");
+                continue;
+            }
             Console.WriteLine($"{DayStages.NameOf(DayStages.All[i])}: {a:0.00} / {PeerDraw.P99(ours[i]):0.00} ms | {b:0.00} / {PeerDraw.P99(theirs[i]):0.00} ms | {b / a:0.00}x ({ours[i].Count} frames)");
         }
         return 0;
