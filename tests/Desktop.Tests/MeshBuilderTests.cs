@@ -158,4 +158,82 @@ public class BatchVerticesTests
         b.Clear();
         Assert.Equal(0, b.VertexCount);
     }
+
+    /// <summary>
+    /// Seen from an eye, a shape keeps exactly the triangles GL would draw with back faces culled:
+    /// those that wind counter-clockwise on the screen of a camera at that eye. Worked out here the
+    /// way GL does it (through the view and projection, on the screen), apart from how the batch
+    /// decides (in the world).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 5f, 1f, 4)] // nearly straight on: the cube is turned, so two faces
+    [InlineData(4f, 3f, 5f, 1f, 6)] // from a corner: three faces
+    [InlineData(-3f, -4f, 2f, 1f, 6)]
+    [InlineData(4f, 3f, 5f, -1f, 6)] // mirrored on x: its faces wind the other way round, as GL sees them too
+    [InlineData(0f, 6f, 0.2f, 1f, 2)] // from above
+    public void Seen_from_an_eye_only_the_triangles_that_face_it_go_in(float ex, float ey, float ez, float mirror, int facing)
+    {
+        var cube = MeshBuilder.Build(MeshShape.Cube, 1);
+        var model = Matrix4x4.CreateScale(mirror, 1, 1) * Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(0.2f, -0.1f, 0);
+        var eye = new Vector3(ex, ey, ez);
+        var b = new BatchVertices();
+        b.SeenFrom(eye);
+        b.Add(cube, model, 255, 255, 255, 255);
+
+        var kept = Triangles(b.Indices, b.IndexCount);
+        var screen = Matrix4x4.CreateLookAt(eye, Vector3.Zero, MathF.Abs(ex) + MathF.Abs(ez) < 1 ? Vector3.UnitZ : Vector3.UnitY)
+                     * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 100f);
+        var onScreen = Triangles(cube.Indices, cube.Indices.Length).Where(t => CounterClockwise(b, t, screen)).ToHashSet();
+        Assert.Equal(facing, onScreen.Count);
+        Assert.True(onScreen.SetEquals(kept), $"kept {kept.Count} triangles, the screen shows {onScreen.Count}");
+        // Carried on: a second shape's triangles index its own vertices.
+        b.Add(cube, Matrix4x4.CreateTranslation(0, 0, -3), 1, 1, 1, 255);
+        Assert.All(b.Indices[..b.IndexCount], ix => Assert.InRange(ix, 0, b.VertexCount - 1));
+    }
+
+    [Fact]
+    public void Seen_from_anywhere_or_along_a_way_the_triangles_follow_suit()
+    {
+        var cube = MeshBuilder.Build(MeshShape.Cube, 1);
+        var b = new BatchVertices();
+        b.SeenFrom(new Vector3(0, 0, 5));
+        b.SeenFromAnywhere();
+        b.Add(cube, Matrix4x4.Identity, 255, 255, 255, 255);
+        Assert.Equal(cube.Indices.Length, b.IndexCount);
+        b.Clear();
+        // Looking down towards -x, -y and -z alike, with no perspective: the three faces towards +x, +y
+        // and +z turn to the view, wherever they stand.
+        b.SeenAlong(new Vector3(-0.3f, -0.4f, -1f));
+        b.Add(cube, Matrix4x4.CreateTranslation(40, 0, 0), 255, 255, 255, 255);
+        Assert.Equal(18, b.IndexCount);
+        for (int i = 0; i < 18; i += 3)
+        {
+            var corners = b.Indices[i..(i + 3)].Select(ix => new Vector3(b.Positions[ix * 3] - 40, b.Positions[ix * 3 + 1], b.Positions[ix * 3 + 2])).ToArray();
+            Assert.True(corners.All(p => p.X == 0.5f) || corners.All(p => p.Y == 0.5f) || corners.All(p => p.Z == 0.5f), $"triangle {i / 3} lies on a face turned away");
+        }
+        // Seen along no way at all, nothing is left out.
+        b.Clear();
+        b.SeenAlong(Vector3.Zero);
+        b.Add(cube, Matrix4x4.Identity, 255, 255, 255, 255);
+        Assert.Equal(cube.Indices.Length, b.IndexCount);
+    }
+
+    static HashSet<(int, int, int)> Triangles(ushort[] indices, int count)
+    {
+        var set = new HashSet<(int, int, int)>();
+        for (int i = 0; i < count; i += 3) set.Add((indices[i], indices[i + 1], indices[i + 2]));
+        return set;
+    }
+
+    static bool CounterClockwise(BatchVertices b, (int A, int B, int C) t, Matrix4x4 screen)
+    {
+        Vector2 On(int v)
+        {
+            var clip = Vector4.Transform(new Vector4(b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2], 1), screen);
+            Assert.True(clip.W > 0, "every corner lies in front of the eye");
+            return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        }
+        Vector2 a = On(t.A), e1 = On(t.B) - a, e2 = On(t.C) - a;
+        return e1.X * e2.Y - e1.Y * e2.X > 0;
+    }
 }

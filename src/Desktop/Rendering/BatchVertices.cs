@@ -5,6 +5,9 @@ namespace Verdanto.Desktop.Rendering;
 /// <summary>
 /// The CPU half of the mesh batch: shapes carried into raylib's world with their colour on every
 /// vertex, indexed, in arrays made once. No GPU is involved, so it can be measured on its own.
+/// Seen from a known eye, the triangles facing away from it are left out here, as the back-face cull
+/// would leave them out: a software rasteriser spends about as much on a triangle it culls as on
+/// a small one it draws, and a closed shape turns half of its triangles away.
 /// </summary>
 public sealed class BatchVertices
 {
@@ -19,6 +22,34 @@ public sealed class BatchVertices
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
+
+    /// <summary>
+    /// How far past edge-on a triangle must turn before it is left out (the square of the cosine
+    /// between its face and the way to the eye): one barely turned away may still cover a pixel
+    /// where the rasteriser rounds, so it is kept and the cull decides.
+    /// </summary>
+    const float FacingAway = 1e-8f;
+
+    enum Seen : byte { Anywhere, FromPoint, Along }
+    Seen seen;
+    Vector3 eye, forward;
+
+    /// <summary>Triangles that follow are seen from this point (a perspective view), in raylib's world.</summary>
+    public void SeenFrom(Vector3 point)
+    {
+        seen = Seen.FromPoint;
+        eye = point;
+    }
+
+    /// <summary>Triangles that follow are seen looking along this way everywhere (a view without perspective).</summary>
+    public void SeenAlong(Vector3 way)
+    {
+        seen = way == Vector3.Zero ? Seen.Anywhere : Seen.Along;
+        forward = way;
+    }
+
+    /// <summary>Triangles that follow may be seen from anywhere: every one goes in.</summary>
+    public void SeenFromAnywhere() => seen = Seen.Anywhere;
 
     /// <summary>Whether a shape of this size still fits.</summary>
     public bool Fits(MeshGeometry shape) => VertexCount + shape.VertexCount <= Capacity && IndexCount + shape.Indices.Length <= IndexCapacity;
@@ -48,10 +79,37 @@ public sealed class BatchVertices
         var source = shape.Indices;
         ushort first = (ushort)VertexCount;
         int at0 = IndexCount;
-        for (int i = 0; i < source.Length; i++) Indices[at0 + i] = (ushort)(source[i] + first);
         VertexCount += n;
-        IndexCount += source.Length;
+        if (seen == Seen.Anywhere)
+        {
+            for (int i = 0; i < source.Length; i++) Indices[at0 + i] = (ushort)(source[i] + first);
+            IndexCount += source.Length;
+            return;
+        }
+        int kept = at0;
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            int i0 = source[i] + first, i1 = source[i + 1] + first, i2 = source[i + 2] + first;
+            if (FacesAway(i0, i1, i2)) continue;
+            Indices[kept] = (ushort)i0;
+            Indices[kept + 1] = (ushort)i1;
+            Indices[kept + 2] = (ushort)i2;
+            kept += 3;
+        }
+        IndexCount = kept;
     }
+
+    /// <summary>Whether the triangle a, b, c (counter-clockwise is its front, as GL takes it) clearly turns its back to the eye.</summary>
+    bool FacesAway(int a, int b, int c)
+    {
+        var pa = At(a);
+        var face = Vector3.Cross(At(b) - pa, At(c) - pa);
+        var toEye = seen == Seen.FromPoint ? eye - pa : -forward;
+        float d = Vector3.Dot(face, toEye);
+        return d < 0 && d * d > FacingAway * face.LengthSquared() * toEye.LengthSquared();
+    }
+
+    Vector3 At(int vertex) => new(Positions[vertex * 3], Positions[vertex * 3 + 1], Positions[vertex * 3 + 2]);
 
     public void Clear()
     {

@@ -203,7 +203,7 @@ public sealed unsafe partial class StagePicture : IDisposable
 
     /// <summary>The view turned upside down, as the picture is painted.</summary>
     public static View3D UpsideDown(in View3D view) =>
-        new(view.View, Raymath.MatrixMultiply(view.Projection, Raymath.MatrixScale(1, -1, 1)), view.Eye, view.Right, view.Up);
+        new(view.View, Raymath.MatrixMultiply(view.Projection, Raymath.MatrixScale(1, -1, 1)), view.Eye, view.Right, view.Up, view.Forward, view.Orthographic);
 
     /// <summary>The window's buffer holds 8-bit colour, 24-bit depth and 8-bit stencil, as the picture does: then the copy is a plain one.</summary>
     static bool WindowLaidOutLikeUs()

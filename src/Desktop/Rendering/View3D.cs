@@ -10,9 +10,13 @@ public readonly struct View3D
     public readonly Matrix4x4 View, Projection;
     public readonly Vector3 Eye, Right, Up;
 
-    public View3D(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 right, Vector3 up)
+    /// <summary>Where the view looks (zero when not known), and whether it looks along it everywhere alike (no perspective).</summary>
+    public readonly Vector3 Forward;
+    public readonly bool Orthographic;
+
+    public View3D(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward = default, bool orthographic = false)
     {
-        View = view; Projection = projection; Eye = eye; Right = right; Up = up;
+        View = view; Projection = projection; Eye = eye; Right = right; Up = up; Forward = forward; Orthographic = orthographic;
     }
 
     /// <summary>The view of a kitchen camera at a position and rotation, mirrored into raylib's space.</summary>
@@ -28,7 +32,7 @@ public readonly struct View3D
         var proj = orthographic
             ? Raymath.MatrixOrtho(-orthoSize * aspect, orthoSize * aspect, -orthoSize, orthoSize, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(fovDegrees, 1f, 170f) * MathEx.Deg2Rad, aspect, near, far);
-        return new View3D(view, proj, eye, right, up);
+        return new View3D(view, proj, eye, right, up, forward, orthographic);
     }
 
     public static View3D Of(Camera cam, float aspect) =>

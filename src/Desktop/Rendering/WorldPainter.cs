@@ -64,6 +64,8 @@ public sealed class WorldPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var speck = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(view.Eye);
+        // The speck is drawn whole (seen from within, every face of it turns away).
+        batch.SeenFromAnywhere();
         foreach (bool fog in WithAndWithoutFog)
         {
             shader.SetFrame(-Vector3.UnitY, Vector3.One, Vector3.One, view.Eye, fog, 0.01f, Vector3.One);
@@ -248,6 +250,7 @@ public sealed class WorldPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // turned over, the meshes' faces wind the other way round
         shader.SetUnlit(false);
+        batch.SeenIn(view);
         for (int i = 0; i < gathered; i++)
         {
             if (standing[i] != Standing.Pictured) continue;
@@ -273,6 +276,7 @@ public sealed class WorldPainter : IDisposable
         // Lit opaque meshes go in one batch, nearest first, each at the detail its size on screen
         // asks for; the few unlit ones after it, one by one.
         unlit.Clear();
+        batch.SeenIn(view);
         for (int i = 0; i < n; i++)
         {
             ref readonly var at = ref opaque[i];
