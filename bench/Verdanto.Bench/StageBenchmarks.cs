@@ -52,7 +52,8 @@ static class StageSetup
 /// <summary>
 /// The CPU side of drawing each stage: walking the scene for what to draw, and gathering its opaque
 /// meshes in view into the batch, each at the detail its size on screen asks for (carried into the
-/// world, coloured, indexed). A steady frame allocates nothing.
+/// world, coloured, indexed, the triangles facing away from the eye left out). A steady frame
+/// allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -63,6 +64,7 @@ public class StageCpuBenchmark
     readonly BatchVertices batch = new();
     ShapeDetail[] shapes = null!;
     ViewFrustum frustum;
+    View3D view;
 
     [Params(DayStage.Order, DayStage.Pickup, DayStage.Cutting, DayStage.Lemon, DayStage.Dressing, DayStage.Evaluation, DayStage.Donation, DayStage.Shop)]
     public DayStage Stage;
@@ -74,6 +76,7 @@ public class StageCpuBenchmark
         shapes = MeshLibrary.BuildAll();
         scene.Collect(engine);
         frustum = StageSetup.Frustum();
+        view = View3D.Of(Camera.current!, 540f / 960f);
     }
 
     [Benchmark]
@@ -86,7 +89,7 @@ public class StageCpuBenchmark
     [Benchmark]
     public int GatherMeshes() => Gather(bySize: true);
 
-    /// <summary>The same gathering with every mesh at its standard build and none left out, for comparison.</summary>
+    /// <summary>The same gathering with every mesh at its standard build and nothing left out, for comparison.</summary>
     [Benchmark]
     public int GatherMeshesStandard() => Gather(bySize: false);
 
@@ -94,6 +97,8 @@ public class StageCpuBenchmark
     int Gather(bool bySize)
     {
         batch.Clear();
+        if (bySize) batch.SeenFrom(view.Eye);
+        else batch.SeenFromAnywhere();
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
