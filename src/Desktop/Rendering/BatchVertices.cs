@@ -6,8 +6,8 @@ namespace Verdanto.Desktop.Rendering;
 /// The CPU half of the mesh batch: shapes carried into raylib's world with their colour on every
 /// vertex, indexed, in arrays made once. No GPU is involved, so it can be measured on its own.
 /// Seen from a known eye, the triangles facing away from it are left out here, as the back-face cull
-/// would leave them out: a software rasteriser spends about as much on a triangle it culls as on
-/// a small one it draws, and a closed shape turns half of its triangles away.
+/// would leave them out: a software rasteriser carries each triangle it culls through its setup on
+/// the drawing thread, and a closed shape turns about half of its triangles away.
 /// </summary>
 public sealed class BatchVertices
 {
