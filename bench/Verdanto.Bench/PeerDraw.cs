@@ -204,6 +204,8 @@ sealed class PlainRaylib : IDisposable
         }
         foreach (var fx in scene.InterfaceEffects) InterfaceParticles(fx, vp);
         Raylib.EndDrawing();
+        // Sharing the window, the plain path's frame now lies in its buffer: ours draws its next one whole.
+        FramePresent.Spoilt();
     }
 
     void Billboard(Camera3D view, Vector3 at, Vector2 size, float spin, EColor color)

@@ -167,25 +167,31 @@ public partial class StagePicturePixelTests
     public void Under_a_changing_screen_a_stage_that_stands_is_laid_back_from_its_own_picture_and_a_change_to_it_shows_at_once()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        // The badge flickers, so no frame is the last one again; the sign, its name and the pane stand.
-        var engine = Stage(swaying: false, rolling: false);
-        AddSign();
-        AddBadge().Flickers = true;
-        var fromHeld = window.Render(engine, Frames);
-        Assert.True(DrawTally.Vertices < 24, $"{DrawTally.Vertices} vertices sent over the stage's own picture");
-        var swaying = Stage(swaying: true, rolling: false);
-        AddSign();
-        AddBadge().Flickers = true;
-        var whole = window.Render(swaying, Frames);
-        Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn whole");
-        LooksAsDrawnWhole(fromHeld, whole);
-        Assert.True(SignPixel(fromHeld).Near(230, 60, 200), $"the sign shows {SignPixel(fromHeld)}");
+        // The stage's own picture serves frames drawn whole (one drawn only where it changes keeps the stage's rows anyway).
+        window.Renderer!.DrawsChangedRowsOnly = false;
+        try
+        {
+            // The badge flickers, so no frame is the last one again; the sign, its name and the pane stand.
+            var engine = Stage(swaying: false, rolling: false);
+            AddSign();
+            AddBadge().Flickers = true;
+            var fromHeld = window.Render(engine, Frames);
+            Assert.True(DrawTally.Vertices < 24, $"{DrawTally.Vertices} vertices sent over the stage's own picture");
+            var swaying = Stage(swaying: true, rolling: false);
+            AddSign();
+            AddBadge().Flickers = true;
+            var whole = window.Render(swaying, Frames);
+            Assert.True(DrawTally.Vertices > 100, "the swaying stage was drawn whole");
+            LooksAsDrawnWhole(fromHeld, whole);
+            Assert.True(SignPixel(fromHeld).Near(230, 60, 200), $"the sign shows {SignPixel(fromHeld)}");
 
-        var turning = Stage(swaying: false, rolling: false);
-        AddSign().TurnsGreenAt = Frames + 9;
-        AddBadge().Flickers = true;
-        var turned = window.Render(turning, Frames + 10);
-        Assert.True(SignPixel(turned).Near(30, 200, 60), $"the sign shows {SignPixel(turned)}");
+            var turning = Stage(swaying: false, rolling: false);
+            AddSign().TurnsGreenAt = Frames + 9;
+            AddBadge().Flickers = true;
+            var turned = window.Render(turning, Frames + 10);
+            Assert.True(SignPixel(turned).Near(30, 200, 60), $"the sign shows {SignPixel(turned)}");
+        }
+        finally { window.Renderer!.DrawsChangedRowsOnly = true; }
     }
 
     [SkippableFact]

@@ -98,6 +98,8 @@ public class StillRowsPixelTests
     {
         var r = window.Renderer!;
         r.StillInterfaceFromPicture = fromPicture;
+        // The picture of both serves frames drawn whole: one drawn only where it changes keeps those rows anyway.
+        r.DrawsChangedRowsOnly = false;
         try
         {
             var engine = Scene(last);
@@ -106,7 +108,11 @@ public class StillRowsPixelTests
             var f = window.Render(engine, 1);
             return (f, r.RowsFromBothLastFrame, before);
         }
-        finally { r.StillInterfaceFromPicture = true; }
+        finally
+        {
+            r.StillInterfaceFromPicture = true;
+            r.DrawsChangedRowsOnly = true;
+        }
     }
 
     [SkippableTheory]

@@ -77,9 +77,7 @@ public sealed class DepthBand
     {
         first = second = default;
         if (!Asked) return 0;
-        int height = top - bottom;
-        int from = Math.Clamp((int)MathF.Floor(bottom + (Math.Max(low, -1f) + 1) * 0.5f * height) - Margin, bottom, top);
-        int to = Math.Clamp((int)MathF.Ceiling(bottom + (Math.Min(high, 1f) + 1) * 0.5f * height) + Margin, bottom, top);
+        var (from, to) = AskedRows;
         Clear();
         if (from >= to) return 0;
         if (laidLow == laidHigh)
@@ -99,6 +97,22 @@ public sealed class DepthBand
         }
         return runs;
     }
+
+    /// <summary>The rows asked for since the last take, as it would lay them (none when nothing is asked).</summary>
+    public RowSpan AskedRows
+    {
+        get
+        {
+            if (!Asked) return RowSpan.None;
+            int height = top - bottom;
+            int from = Math.Clamp((int)MathF.Floor(bottom + (Math.Max(low, -1f) + 1) * 0.5f * height) - Margin, bottom, top);
+            int to = Math.Clamp((int)MathF.Ceiling(bottom + (Math.Min(high, 1f) + 1) * 0.5f * height) + Margin, bottom, top);
+            return new RowSpan(from, to);
+        }
+    }
+
+    /// <summary>The rows laid so far this frame (one run).</summary>
+    public RowSpan Laid => new(laidLow, laidHigh);
 
     void Widen(float a, float b)
     {

@@ -130,6 +130,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     {
         QuadPainter.Flush();
         Version++;
+        DamageCut.Lift();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(-vp.X, -(fbHeight - vp.Y - vp.Height), fbWidth, fbHeight);
         Rlgl.ClearColor(0, 0, 0, 0);
@@ -215,6 +216,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        DamageCut.Resume();
     }
 
     /// <summary>Quads of the picture follow, laid with its premultiplied colours.</summary>

@@ -74,6 +74,8 @@ public sealed unsafe class QuadBatch : IDisposable
         if (dry) EndDryRun();
         stageSent.BeginFrame();
         (now, last) = (last, now);
+        InterfaceNotedLastFrame = notedNow;
+        notedNow = false;
         now.Clear();
         inInterface = recording = false;
         order.Clear();
@@ -196,6 +198,10 @@ public sealed unsafe class QuadBatch : IDisposable
     public InterfaceShapes InterfaceNow => now;
     public InterfaceShapes InterfaceLast => last;
 
+    /// <summary>Whether the last frame noted its interface in full (else <see cref="InterfaceLast"/> tells nothing of it).</summary>
+    public bool InterfaceNotedLastFrame { get; private set; }
+    bool notedNow;
+
     /// <summary>
     /// What is gathered from here on is the interface (what came before is sent first): noted shape
     /// by shape as this frame's, or, when <paramref name="note"/> is false, sent from a list noted before.
@@ -238,6 +244,7 @@ public sealed unsafe class QuadBatch : IDisposable
     public void EndInterface()
     {
         Flush();
+        if (recording && !now.Overflow) notedNow = true;
         inInterface = recording = false;
     }
 

@@ -95,6 +95,7 @@ public sealed class QuadPainter
     }
     public static InterfaceShapes? InterfaceNow => batch?.InterfaceNow;
     public static InterfaceShapes? InterfaceLast => batch?.InterfaceLast;
+    public static bool InterfaceNotedLastFrame => batch is not null && batch.InterfaceNotedLastFrame;
     public static InterfaceBands? Covered { set { if (batch is not null) batch.Covered = value; } }
 
     /// <summary>Lets go of the batch's GPU buffers (the window is closing).</summary>

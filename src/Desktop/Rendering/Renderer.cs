@@ -43,6 +43,18 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public bool StillInterfaceFromPicture { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame over the window's last one draws only the rows that change (see
+    /// <see cref="FrameDamage"/>); off, every frame is drawn whole.
+    /// </summary>
+    public bool DrawsChangedRowsOnly { get; set; } = true;
+
+    /// <summary>Rows the last frame drew into: the window's height when it was drawn whole.</summary>
+    public int RowsDrawnLastFrame { get; private set; }
+
+    /// <summary>Frames whose drawing reached past the rows they were cut to (each is followed by one drawn whole).</summary>
+    public int DamageMisses { get; private set; }
+
     /// <summary>When set, the next frame is read back before it is shown.</summary>
     public bool CaptureNextFrame { get; set; }
     public Frame? LastCapture { get; private set; }
@@ -105,6 +117,7 @@ public sealed class Renderer : IDisposable
     {
         var vp = Viewport;
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        FramePresent.BeforeDrawing(fbW, fbH);
         if (warmUpNext)
         {
             warmUpNext = false;
@@ -182,13 +195,43 @@ public sealed class Renderer : IDisposable
         };
         // A picture sent to the GPU this frame may stand where another one was: nothing is taken as before then.
         long made = SpriteTextures.MadeCount;
-        bool stageAsBefore = stageStill && stageStillLast && under == underLast && vp == heldViewport && made == madeLast;
+        bool sameGround = under == underLast && vp == heldViewport && made == madeLast;
+        bool stageAsBefore = stageStill && stageStillLast && sameGround;
+        // The window still holds the last frame, over the same stage picture in the same view: only
+        // the rows that change are drawn (once the frame's quads are noted, to tell where they are).
+        bool changedRowsOnly = DrawsChangedRowsOnly && FramePresent.Copies && FramePresent.Kept && heldWhole && !job
+            && sameGround && under == Under.Stage && fromPicture && !world.PictureRepainted
+            && picture.Version == keptPicture && view.View == keptView.View && view.Projection == keptView.Projection;
         madeLast = made;
         stageStillLast = stageStill;
         underLast = under;
         if (!stageAsBefore) frameHeld = stageHeld = false;
 
-        if (frameHeld && QuadsAsBefore(under == Under.Stage, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH))
+        bool quadsSame = frameHeld && QuadsAsBefore(under == Under.Stage, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+        if (changedRowsOnly && !interfaceNoted) NoteFrameQuads(view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+        changedInterface = RowSpan.All(fbH);
+        wayPlanned = false;
+        if (changedRowsOnly && !quadsSame)
+        {
+            // Laid from the same picture as in the last frame, or drawn live in both, the interface's
+            // shapes that stand make the same pixels; from a picture in one and live in the other, they
+            // may differ in their edges' last bit: the frame is then drawn whole.
+            plannedWay = PlanInterface(canvases, wall, wallCanvas, vp);
+            wayPlanned = true;
+            bool live = plannedWay is InterfaceWay.Gathered or InterfaceWay.Sent, liveLast = wayLast is InterfaceWay.Gathered or InterfaceWay.Sent;
+            bool sameWay = live ? liveLast : plannedWay == InterfaceWay.Laid && !liveLast && interfacePicture.Version == interfaceVersionLast;
+            if (!sameWay) changedRowsOnly = false;
+        }
+        if (changedRowsOnly && QuadPainter.InterfaceNotedLastFrame && QuadPainter.InterfaceNow is { } now && QuadPainter.InterfaceLast is { } last)
+        {
+            changedInterface = FrameDamage.Interface(now, last, fbH);
+            // The stage as it stood (its quads too, when it is laid back whole): only the interface's rows change.
+            if (stageAsBefore) DamageCut.Begin(changedInterface, fbW);
+        }
+        else changedRowsOnly = false;
+        // Drawn from its picture, the stage's rows that change are known once it asks for its depth.
+        cutForStage = changedRowsOnly;
+        if (quadsSame)
         {
             // The frame is the last one again: laid back whole, neither the stage nor the interface is drawn.
             if (!heldFrame.CopyTo(vp.X, stageY, withDepth: false)) frameHeld = false;
@@ -211,6 +254,9 @@ public sealed class Renderer : IDisposable
             stageHeld = false;
             if (fromPicture && !LayStagePicture(view, vp, stageY, fbW, fbH))
             {
+                // From here the frame is drawn whole, the clear first.
+                DamageCut.End();
+                cutForStage = false;
                 world.DropPicture();
                 fromPicture = false;
                 stillRows.BeginFrame();
@@ -218,8 +264,9 @@ public sealed class Renderer : IDisposable
             if (!fromPicture) FrameClear.Clear(sky);
             DrawBars(vp, fbW, fbH);
             if (covered) kitchen.Draw(vp.X, vp.Y, vp.Width, vp.Height);
-            // Drawn over the same stage as the last frame, the same quads make the same stage: it is kept.
-            takeStage = stageAsBefore && under == Under.Stage;
+            // Drawn over the same stage as the last frame, the same quads make the same stage: it is kept
+            // (not from a frame drawn only where it changes: the rows it leaves hold the last frame's interface).
+            takeStage = stageAsBefore && under == Under.Stage && !DamageCut.On;
             StageAndInterface(!covered && cam is not null && wall is null, quadsOnly: false, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
             takeStage = false;
             DisarmDepth();
@@ -232,8 +279,10 @@ public sealed class Renderer : IDisposable
             LastCapture = ScreenCapture.Read();
             CaptureNextFrame = false;
         }
+        NoteWhatTheWindowHolds(under, fromPicture, view, fbH);
         long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        DamageCut.End();
+        FramePresent.Present(fbW, fbH);
         LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
         framesDrawn++;
         FrameShown?.Invoke();
@@ -257,7 +306,7 @@ public sealed class Renderer : IDisposable
     /// <summary>The interface's drawing state: cut to the screen area of the window, unless it is drawn into a picture of that area.</summary>
     void BeginInterface(Viewport vp, bool cut = true)
     {
-        if (cut) Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        if (cut) DamageCut.BeginArea(vp, Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
         quads.OnScreen = true;
     }
@@ -268,7 +317,7 @@ public sealed class Renderer : IDisposable
         QuadPainter.Flush();
         quads.OnScreen = false;
         Rlgl.EnableBackfaceCulling();
-        if (cut) Raylib.EndScissorMode();
+        if (cut) DamageCut.EndArea();
     }
 
     /// <summary>
@@ -288,6 +337,48 @@ public sealed class Renderer : IDisposable
         // The dry run gathered the frame's interface in full: the frame drawn now need not again.
         interfaceNoted = true;
         return same;
+    }
+
+    /// <summary>
+    /// The frame's quads, the stage's and the interface, gathered without being sent or compared:
+    /// the interface is noted for the frame (it is sent from that list or gathered again as usual).
+    /// </summary>
+    void NoteFrameQuads(in View3D view, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int stageY, int fbW, int fbH)
+    {
+        var mark = DrawTally.Save();
+        QuadPainter.BeginDryRun();
+        StageAndInterface(true, quadsOnly: true, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+        QuadPainter.ForgetDryRun();
+        DrawTally.Restore(mark);
+        ui.BeginFrame();
+        interfaceNoted = true;
+    }
+
+    /// <summary>
+    /// What the window's buffer holds once this frame is drawn, for the next to build on: the rows
+    /// drawn over the stage picture (the stage laid from it and drawn over, or the last frame's
+    /// when the stage stood as it stood), that picture's version and view, and whether the frame
+    /// drew everything it meant to (a draw that reached past the rows it was cut to did not).
+    /// </summary>
+    void NoteWhatTheWindowHolds(Under under, bool fromPicture, in View3D view, int fbH)
+    {
+        bool cut = DamageCut.On;
+        RowsDrawnLastFrame = cut ? DamageCut.Rows.Rows : fbH;
+        // Cut to the stage's rows that change, nothing may have been drawn over the picture outside them.
+        bool missed = cut && cutForStage && stageDrawn && !DamageCut.Rows.Holds(overNow);
+        if (under != Under.Stage || !fromPicture) overHeld = RowSpan.All(fbH);
+        else if (stageDrawn) overHeld = overNow;
+        if (missed)
+        {
+            if (DamageMisses++ == 0) Log.Info("A frame drew past the rows it changes; the next is drawn whole (said once)");
+        }
+        heldWhole = !missed;
+        keptPicture = picture.Version;
+        keptView = view;
+        interfaceVersionLast = interfacePicture.Version;
+        stageDrawn = false;
+        cutForStage = false;
+        overNow = RowSpan.All(fbH);
     }
 
     /// <summary>Drawn over the same stage twice running, the same quads make the same frame: it is kept.</summary>
@@ -340,6 +431,8 @@ public sealed class Renderer : IDisposable
             else
             {
                 world.Draw(view, scene);
+                stageDrawn = true;
+                overNow = stageDepth.Armed ? stageDepth.Over : world.DrawsOverPicture ? RowSpan.All(fbH) : RowSpan.None;
                 DisarmDepth();
             }
             View3D.End(fbW, fbH);
@@ -365,6 +458,7 @@ public sealed class Renderer : IDisposable
         rows?.Prepare(picture, vp, stageY);
         if (!world.DrawsOverPicture)
         {
+            if (cutForStage) DamageCut.Begin(changedInterface.With(overHeld), fbW);
             if (rows is null) return picture.CopyTo(vp.X, stageY, withDepth: false);
             rows.Hold(0, 0, interfacePicture.Version);
             return rows.LayStage(0, 0);
@@ -374,6 +468,8 @@ public sealed class Renderer : IDisposable
         QuadPainter.DepthFirst = stageDepth;
         world.AskDepth(stageDepth);
         GatherStageQuads(view, vp, stageY, fbW, fbH, mayStand: false);
+        // What is drawn over the picture now, and what was over it in the frame the window holds, is what changes in the stage.
+        if (cutForStage) DamageCut.Begin(changedInterface.With(stageDepth.Over).With(overHeld), fbW);
         if (stageDepth.LayWithColour(rows, interfacePicture.Version)) return true;
         DisarmDepth();
         return false;
@@ -397,19 +493,41 @@ public sealed class Renderer : IDisposable
     /// </summary>
     void DrawInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
     {
-        var way = LayInterfacePicture(canvases, wall, wallCanvas, vp, fbW, fbH);
-        if (way == InterfaceWay.Laid) return;
+        var way = wayPlanned ? plannedWay : PlanInterface(canvases, wall, wallCanvas, vp);
+        wayPlanned = false;
+        wayLast = way;
+        var now = QuadPainter.InterfaceNow!;
+        if (way == InterfaceWay.Paint)
+        {
+            interfacePicture.BeginPaint(vp, fbW, fbH);
+            QuadPainter.BeginInterfaceQuads(note: false);
+            BeginInterface(vp, cut: false);
+            QuadPainter.ReplayInterface(now, interfacePicture.LeaveOut);
+            EndInterface(cut: false);
+            QuadPainter.EndInterfaceQuads();
+            interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
+            repaint.Painted();
+        }
+        if (way is InterfaceWay.Laid or InterfaceWay.Paint)
+        {
+            LayPicture(now, vp, fbH);
+            return;
+        }
         // Drawn any other way than from its picture, the interface goes over the stage's own colour.
         stillRows.Release();
         if (way == InterfaceWay.Gathered) GatherInterfaceQuads(canvases, wall, wallCanvas, vp);
-        else SendInterface(QuadPainter.InterfaceNow!, null, vp);
+        else SendInterface(now, null, vp);
     }
 
-    /// <summary>How the interface is drawn this frame: laid from its picture (done), or to be gathered from the screens, or sent from the list noted.</summary>
-    enum InterfaceWay : byte { Laid, Gathered, Sent }
+    /// <summary>How the interface is drawn this frame: laid from its picture, painted into a new picture then laid, gathered from the screens, or sent from the list noted.</summary>
+    enum InterfaceWay : byte { Laid, Paint, Gathered, Sent }
 
-    /// <summary>Lays the interface from its picture (painted anew if it is time) and says so, or tells how it is to be drawn instead.</summary>
-    InterfaceWay LayInterfacePicture(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp, int fbW, int fbH)
+    /// <summary>
+    /// Tells how the interface is to be drawn this frame: from its picture (painted anew if it is
+    /// time), or gathered from the screens, or sent from the list noted. Sends nothing; may run
+    /// before the stage is drawn (see <see cref="wayPlanned"/>).
+    /// </summary>
+    InterfaceWay PlanInterface(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
     {
         var now = QuadPainter.InterfaceNow;
         var last = QuadPainter.InterfaceLast;
@@ -448,26 +566,17 @@ public sealed class Renderer : IDisposable
         if (covers)
         {
             repaint.Covered();
-            LayPicture(now, vp, fbH);
             return InterfaceWay.Laid;
         }
         // An interface on the move is sent as usual for a while (see RepaintPolicy).
-        if (repaint.MayPaint() && interfacePicture.Plan(now, last) > 0)
-        {
-            interfacePicture.BeginPaint(vp, fbW, fbH);
-            QuadPainter.BeginInterfaceQuads(note: false);
-            BeginInterface(vp, cut: false);
-            QuadPainter.ReplayInterface(now, interfacePicture.LeaveOut);
-            EndInterface(cut: false);
-            QuadPainter.EndInterfaceQuads();
-            interfacePicture.EndPaint(vp, fbW, fbH, SpriteTextures.MadeCount, now);
-            repaint.Painted();
-            LayPicture(now, vp, fbH);
-            return InterfaceWay.Laid;
-        }
+        if (repaint.MayPaint() && interfacePicture.Plan(now, last) > 0) return InterfaceWay.Paint;
         interfacePicture.Drop();
         return InterfaceWay.Sent;
     }
+
+    // The interface's way may be told before the stage is drawn, for a frame drawn where it changes to know it.
+    InterfaceWay plannedWay, wayLast = InterfaceWay.Gathered;
+    bool wayPlanned;
 
     /// <summary>The interface gathered from the screens and sent to the window, noted as the frame's.</summary>
     void GatherInterfaceQuads(IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas, Viewport vp)
@@ -524,6 +633,12 @@ public sealed class Renderer : IDisposable
     readonly StagePicture heldStage = new();
     bool stageHeld, takeStage;
     Under underLast;
+
+    // What the window's buffer holds from the last frame (see NoteWhatTheWindowHolds).
+    RowSpan changedInterface, overHeld, overNow;
+    long keptPicture = -1, interfaceVersionLast = -1;
+    View3D keptView;
+    bool heldWhole, cutForStage, stageDrawn;
 
     /// <summary>What the interface is drawn over.</summary>
     enum Under : byte { Nothing, Hidden, Kitchen, Stage }
@@ -591,6 +706,8 @@ public sealed class Renderer : IDisposable
     /// <summary>Every state the frames draw in, drawn once before the first (see <see cref="DrawStateWarmUp"/>).</summary>
     void WarmDrawStates(Viewport vp, int fbW, int fbH)
     {
+        // The specks go into the window's buffer: the frame after them is drawn whole.
+        FramePresent.Spoilt();
         Raylib.BeginDrawing();
         DrawStateWarmUp.Run(quads, new[] { Rlgl.GetTextureIdDefault(), fonts.Bold.Font.Texture.Id, sprites.SoftDot.Id },
                             world, picture, interfacePicture, vp, fbW, fbH);

@@ -32,6 +32,9 @@ public sealed class StageDepth
         band.Begin(view, yFromBottom, height);
     }
 
+    /// <summary>Every row something is drawn over the picture in this frame so far: those laid and those asked for and not laid yet.</summary>
+    public RowSpan Over => band.Laid.With(band.AskedRows);
+
     public void Disarm()
     {
         picture = null;

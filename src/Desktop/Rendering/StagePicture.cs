@@ -85,10 +85,15 @@ public sealed unsafe partial class StagePicture : IDisposable
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         });
         Version++;
+        DamageCut.Lift();
         FrameClear.Clear(sky);
     }
 
-    public void End() => Raylib.EndTextureMode();
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        DamageCut.Resume();
+    }
 
     /// <summary>
     /// Lays the picture over the window at this spot (GL's origin, bottom-left) in place of a clear,
@@ -191,10 +196,14 @@ public sealed unsafe partial class StagePicture : IDisposable
         if (flushQuads) QuadPainter.Flush();
         Rlgl.DrawRenderBatchActive();
         while (glGetError() != 0) { }
+        // Into the window, a frame drawn only where it changes copies only into those rows.
+        if (to == 0 && !DamageCut.Cut(ref sy0, ref sy1, ref dy0, ref dy1)) return true;
+        DamageCut.Lift();
         glBindFramebuffer(ReadFramebuffer, from);
         glBindFramebuffer(DrawFramebuffer, to);
         glBlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, Nearest);
         glBindFramebuffer(Framebuffer, 0);
+        DamageCut.Resume();
         if (glGetError() == 0) return true;
         Log.Warning(failure);
         Give();

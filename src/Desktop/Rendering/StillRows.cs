@@ -167,6 +167,8 @@ public sealed class StillRows : IDisposable
         scratch.Without(depthFrom, depthTo, candidates);
         if (candidates.Count == 0 || AnyMeets(shapes, liveUnder, candidates, windowHeight)) return;
         if (stage.Version == takenStage && interfaceVersion == takenInterface && vp == takenIn && candidates.SameAs(taken)) return;
+        // Drawn only where it changes, the window's other rows still show the last frame whole (the live shapes over the picture too).
+        if (DamageCut.On) return;
         Forget();
         if (!both.Ready(vp.Width, vp.Height)) return;
         for (int i = 0; i < candidates.Count; i++)

@@ -1,0 +1,64 @@
+namespace Verdanto.Desktop.Rendering;
+
+/// <summary>
+/// The rows of the window a frame changes, when the window's buffer still holds the last frame:
+/// the frame is then drawn into those rows alone (see <see cref="DamageCut"/>), and every other row
+/// stands as it was shown. A row's pixels come from what is drawn over it, in order; a row where
+/// nothing drawn differs from the last frame's is the same row again. Over a stage laid from its
+/// picture (the same picture, in the same view), what differs lies where something is drawn over
+/// the picture, in this frame or in the one the window holds, and where the interface's shapes
+/// differ, in either frame. Rows count from the window's bottom, as GL counts them. Pure CPU.
+/// </summary>
+public static class FrameDamage
+{
+    /// <summary>Rows added above and below a shape's bounds, for the rasteriser's rounding.</summary>
+    public const int Margin = 2;
+
+    /// <summary>
+    /// The rows where the interfaces of two frames differ: between the shapes that match from the
+    /// front and those that match from the back, every shape of either list, by its bounds (window
+    /// pixels, y down, in a window <paramref name="windowHeight"/> tall). Every row when either list
+    /// overflowed (it is like no other).
+    /// </summary>
+    public static RowSpan Interface(InterfaceShapes now, InterfaceShapes last, int windowHeight)
+    {
+        if (now.Overflow || last.Overflow) return RowSpan.All(windowHeight);
+        var (front, back) = StillShapes.Match(now, last);
+        var rows = RowSpan.None;
+        for (int i = front; i < now.Count - back; i++) rows = rows.With(Rows(now, i, windowHeight));
+        for (int i = front; i < last.Count - back; i++) rows = rows.With(Rows(last, i, windowHeight));
+        return rows;
+    }
+
+    /// <summary>The window rows (GL's) shape i covers, grown by the margin.</summary>
+    static RowSpan Rows(InterfaceShapes shapes, int i, int windowHeight)
+    {
+        var (_, y0, _, y1) = shapes.Bounds(i);
+        if (!float.IsFinite(y0) || !float.IsFinite(y1)) return RowSpan.All(windowHeight);
+        return new RowSpan(windowHeight - (int)MathF.Ceiling(y1) - Margin, windowHeight - (int)MathF.Floor(y0) + Margin).Within(0, windowHeight);
+    }
+}
+
+/// <summary>A run of window rows, from <see cref="From"/> up to (not with) <see cref="To"/>; empty when To ≤ From.</summary>
+public readonly record struct RowSpan(int From, int To)
+{
+    public static RowSpan None => new(0, 0);
+    public static RowSpan All(int height) => new(0, height);
+
+    public bool IsEmpty => To <= From;
+    public int Rows => IsEmpty ? 0 : To - From;
+
+    /// <summary>The least run holding both.</summary>
+    public RowSpan With(RowSpan other) =>
+        other.IsEmpty ? this : IsEmpty ? other : new(Math.Min(From, other.From), Math.Max(To, other.To));
+
+    /// <summary>This run cut to the rows from <paramref name="low"/> up to <paramref name="high"/>.</summary>
+    public RowSpan Within(int low, int high)
+    {
+        int a = Math.Max(From, low), b = Math.Min(To, high);
+        return b > a ? new(a, b) : None;
+    }
+
+    /// <summary>Whether every row of <paramref name="other"/> is one of these.</summary>
+    public bool Holds(RowSpan other) => other.IsEmpty || (!IsEmpty && From <= other.From && other.To <= To);
+}
