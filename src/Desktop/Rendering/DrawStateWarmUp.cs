@@ -75,6 +75,16 @@ public static class DrawStateWarmUp
         InterfaceSpecks(quads, pictures, vp, cut: true);
         interfacePicture.WarmUp(vp, fbW, fbH, () => InterfaceSpecks(quads, pictures, vp, cut: false));
 
+        // A frame drawn only where it changes cuts its drawing to those rows: the cut is set, cut to
+        // the screen's area, lifted for a copy and put back once here, so its first use in a frame
+        // finds every call it makes bound.
+        DamageCut.Begin(RowSpan.All(fbH), fbW);
+        DamageCut.BeginArea(vp, fbH);
+        DamageCut.EndArea();
+        DamageCut.Lift();
+        DamageCut.Resume();
+        DamageCut.End();
+
         // raylib's own batch: the bars beside the game's screen, a cover over the kitchen.
         Raylib.DrawRectangle(vp.X, vp.Y, 1, 1, QuadPainter.ToRaylib(Faint));
         QuadPainter.Flush();
