@@ -208,29 +208,7 @@ public sealed class Renderer : IDisposable
         if (!stageAsBefore) frameHeld = stageHeld = false;
 
         bool quadsSame = frameHeld && QuadsAsBefore(under == Under.Stage, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
-        if (changedRowsOnly && !interfaceNoted) NoteFrameQuads(view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
-        changedInterface = RowSpan.All(fbH);
-        wayPlanned = false;
-        if (changedRowsOnly && !quadsSame)
-        {
-            // Laid from the same picture as in the last frame, or drawn live in both, the interface's
-            // shapes that stand make the same pixels; from a picture in one and live in the other, they
-            // may differ in their edges' last bit: the frame is then drawn whole.
-            plannedWay = PlanInterface(canvases, wall, wallCanvas, vp);
-            wayPlanned = true;
-            bool live = plannedWay is InterfaceWay.Gathered or InterfaceWay.Sent, liveLast = wayLast is InterfaceWay.Gathered or InterfaceWay.Sent;
-            bool sameWay = live ? liveLast : plannedWay == InterfaceWay.Laid && !liveLast && interfacePicture.Version == interfaceVersionLast;
-            if (!sameWay) changedRowsOnly = false;
-        }
-        if (changedRowsOnly && QuadPainter.InterfaceNotedLastFrame && QuadPainter.InterfaceNow is { } now && QuadPainter.InterfaceLast is { } last)
-        {
-            changedInterface = FrameDamage.Interface(now, last, fbH);
-            // The stage as it stood (its quads too, when it is laid back whole): only the interface's rows change.
-            if (stageAsBefore) DamageCut.Begin(changedInterface, fbW);
-        }
-        else changedRowsOnly = false;
-        // Drawn from its picture, the stage's rows that change are known once it asks for its depth.
-        cutForStage = changedRowsOnly;
+        CutToChangedRows(changedRowsOnly, stageAsBefore, quadsSame, view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
         if (quadsSame)
         {
             // The frame is the last one again: laid back whole, neither the stage nor the interface is drawn.
@@ -337,6 +315,41 @@ public sealed class Renderer : IDisposable
         // The dry run gathered the frame's interface in full: the frame drawn now need not again.
         interfaceNoted = true;
         return same;
+    }
+
+    /// <summary>
+    /// Over the window's last frame (<paramref name="changedRowsOnly"/> says the frame may build on
+    /// it), the rows this one changes: once the frame's quads are noted and the interface's way is
+    /// told, the interface's rows; when the stage stands as it stood, the cut begins here with them,
+    /// else the stage's rows join them once it asks for its depth (see <see cref="LayStagePicture"/>).
+    /// A frame that may not build on the last is drawn whole.
+    /// </summary>
+    void CutToChangedRows(bool changedRowsOnly, bool stageAsBefore, bool quadsSame, in View3D view, IReadOnlyList<Canvas> canvases, EImage? wall, int wallCanvas,
+        Viewport vp, int stageY, int fbW, int fbH)
+    {
+        if (changedRowsOnly && !interfaceNoted) NoteFrameQuads(view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
+        changedInterface = RowSpan.All(fbH);
+        wayPlanned = false;
+        if (changedRowsOnly && !quadsSame)
+        {
+            // Laid from the same picture as in the last frame, or drawn live in both, the interface's
+            // shapes that stand make the same pixels; from a picture in one and live in the other, they
+            // may differ in their edges' last bit: the frame is then drawn whole.
+            plannedWay = PlanInterface(canvases, wall, wallCanvas, vp);
+            wayPlanned = true;
+            bool live = plannedWay is InterfaceWay.Gathered or InterfaceWay.Sent, liveLast = wayLast is InterfaceWay.Gathered or InterfaceWay.Sent;
+            bool sameWay = live ? liveLast : plannedWay == InterfaceWay.Laid && !liveLast && interfacePicture.Version == interfaceVersionLast;
+            if (!sameWay) changedRowsOnly = false;
+        }
+        if (changedRowsOnly && QuadPainter.InterfaceNotedLastFrame && QuadPainter.InterfaceNow is { } now && QuadPainter.InterfaceLast is { } last)
+        {
+            changedInterface = FrameDamage.Interface(now, last, fbH);
+            // The stage as it stood (its quads too, when it is laid back whole): only the interface's rows change.
+            if (stageAsBefore) DamageCut.Begin(changedInterface, fbW);
+        }
+        else changedRowsOnly = false;
+        // Drawn from its picture, the stage's rows that change are known once it asks for its depth.
+        cutForStage = changedRowsOnly;
     }
 
     /// <summary>
