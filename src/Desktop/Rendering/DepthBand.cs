@@ -39,31 +39,61 @@ public sealed class DepthBand
     /// </summary>
     public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
+        var (a, b) = Reach(model, least, most);
+        Widen(a, b);
+    }
+
+    /// <summary>How far down and up the picture a box carried by a model matrix reaches (−∞..∞ when part of it lies at or behind the eye).</summary>
+    (float Low, float High) Reach(in Matrix4x4 model, Vector3 least, Vector3 most)
+    {
         float a = float.PositiveInfinity, b = float.NegativeInfinity;
         for (int k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z);
             float r = frustum.Rise(Vector3.Transform(corner, model));
-            if (float.IsNaN(r)) { AskAll(); return; }
+            if (float.IsNaN(r)) return (float.NegativeInfinity, float.PositiveInfinity);
             if (r < a) a = r;
             if (r > b) b = r;
         }
-        Widen(a, b);
+        return (a, b);
     }
 
     /// <summary>Points (a batch of quads' corners, in the kitchen's world as the view sees it) are to be drawn.</summary>
     public void Ask(ReadOnlySpan<float> xyz)
     {
+        var (a, b) = Reach(xyz);
+        if (a <= b) Widen(a, b);
+    }
+
+    (float Low, float High) Reach(ReadOnlySpan<float> xyz)
+    {
         float a = float.PositiveInfinity, b = float.NegativeInfinity;
         for (int i = 0; i + 2 < xyz.Length; i += 3)
         {
             float r = frustum.Rise(new Vector3(xyz[i], xyz[i + 1], xyz[i + 2]));
-            if (float.IsNaN(r)) { AskAll(); return; }
+            if (float.IsNaN(r)) return (float.NegativeInfinity, float.PositiveInfinity);
             if (r < a) a = r;
             if (r > b) b = r;
         }
-        if (a <= b) Widen(a, b);
+        return (a, b);
     }
+
+    /// <summary>The rows a box carried by a model matrix covers, as asking for it would lay them; nothing is asked.</summary>
+    public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most)
+    {
+        var (a, b) = Reach(model, least, most);
+        return ToRows(a, b);
+    }
+
+    /// <summary>The rows points cover (in the kitchen's world as the view sees it), as asking for them would lay them; nothing is asked.</summary>
+    public RowSpan RowsOf(ReadOnlySpan<float> xyz)
+    {
+        var (a, b) = Reach(xyz);
+        return ToRows(a, b);
+    }
+
+    /// <summary>Every row of the stage.</summary>
+    public RowSpan AllRows => new(bottom, top);
 
     /// <summary>Something is to be drawn whose place cannot be told: every row.</summary>
     public void AskAll() => Widen(float.NegativeInfinity, float.PositiveInfinity);
@@ -99,16 +129,17 @@ public sealed class DepthBand
     }
 
     /// <summary>The rows asked for since the last take, as it would lay them (none when nothing is asked).</summary>
-    public RowSpan AskedRows
+    public RowSpan AskedRows => Asked ? ToRows(low, high) : RowSpan.None;
+
+    /// <summary>The rows from <paramref name="a"/> to <paramref name="b"/> up the picture (−1 to 1), grown by the margin and cut to the stage's.</summary>
+    RowSpan ToRows(float a, float b)
     {
-        get
-        {
-            if (!Asked) return RowSpan.None;
-            int height = top - bottom;
-            int from = Math.Clamp((int)MathF.Floor(bottom + (Math.Max(low, -1f) + 1) * 0.5f * height) - Margin, bottom, top);
-            int to = Math.Clamp((int)MathF.Ceiling(bottom + (Math.Min(high, 1f) + 1) * 0.5f * height) + Margin, bottom, top);
-            return new RowSpan(from, to);
-        }
+        if (float.IsNaN(a) || float.IsNaN(b)) (a, b) = (float.NegativeInfinity, float.PositiveInfinity);
+        if (a > b) return RowSpan.None;
+        int height = top - bottom;
+        int from = Math.Clamp((int)MathF.Floor(bottom + (Math.Max(a, -1f) + 1) * 0.5f * height) - Margin, bottom, top);
+        int to = Math.Clamp((int)MathF.Ceiling(bottom + (Math.Min(b, 1f) + 1) * 0.5f * height) + Margin, bottom, top);
+        return to > from ? new RowSpan(from, to) : RowSpan.None;
     }
 
     /// <summary>The rows laid so far this frame (one run).</summary>

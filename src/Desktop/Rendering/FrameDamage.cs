@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
@@ -27,6 +29,35 @@ public static class FrameDamage
         var rows = RowSpan.None;
         for (int i = front; i < now.Count - back; i++) rows = rows.With(Rows(now, i, windowHeight));
         for (int i = front; i < last.Count - back; i++) rows = rows.With(Rows(last, i, windowHeight));
+        return rows;
+    }
+
+    /// <summary>
+    /// The rows where what two frames draw over the same stage picture, in the same view, differs:
+    /// meshes and the stage's quads are each matched from the front and from the back, and every
+    /// one between, in either frame, counts by its rows (a mesh by those it was noted with, a quad
+    /// by its corners in <paramref name="band"/>'s view; one sent under any other matrix than
+    /// <paramref name="viewMvp"/>, or lists that overflowed, by every row of the stage). Outside these
+    /// rows every pixel is drawn over by the same shapes in the same order, so it is the same pixel.
+    /// </summary>
+    public static RowSpan Stage(OverPicture now, OverPicture held, DepthBand band, in Matrix4x4 viewMvp)
+    {
+        var rows = RowSpan.None;
+        int n = now.MeshCount, m = held.MeshCount, front = 0, back = 0;
+        while (front < n && front < m && now.SameMesh(front, held, front)) front++;
+        while (back < n - front && back < m - front && now.SameMesh(n - 1 - back, held, m - 1 - back)) back++;
+        for (int i = front; i < n - back; i++) rows = rows.With(now.MeshRows(i));
+        for (int i = front; i < m - back; i++) rows = rows.With(held.MeshRows(i));
+        if (now.Quads.Overflow || held.Quads.Overflow) return band.AllRows;
+        var (qf, qb) = StillShapes.Match(now.Quads, held.Quads);
+        rows = QuadRows(now.Quads, qf, now.Quads.Count - qb, rows, band, viewMvp);
+        return QuadRows(held.Quads, qf, held.Quads.Count - qb, rows, band, viewMvp);
+    }
+
+    static RowSpan QuadRows(InterfaceShapes quads, int from, int to, RowSpan rows, DepthBand band, in Matrix4x4 viewMvp)
+    {
+        for (int i = from; i < to; i++)
+            rows = rows.With(quads.DrawnUnder(i, viewMvp) ? band.RowsOf(quads.Positions(i)) : band.AllRows);
         return rows;
     }
 

@@ -104,6 +104,12 @@ public sealed class InterfaceShapes
     public (float X0, float Y0, float X1, float Y1) Bounds(int i) => (x0[i], y0[i], x1[i], y1[i]);
 
     public uint Texture(int i) => texture[i];
+
+    /// <summary>Shape i's corners, x y z each.</summary>
+    public ReadOnlySpan<float> Positions(int i) => positions.AsSpan(firstVertex[i] * 3, vertexCount[i] * 3);
+
+    /// <summary>Whether shape i was sent under this matrix.</summary>
+    public bool DrawnUnder(int i, in Matrix4x4 m) => matrix[i] >= 0 && matrices[matrix[i]] == m;
     public int VertexCount(int i) => vertexCount[i];
     public int IndexCount(int i) => indexCount[i];
 

@@ -145,12 +145,16 @@ public sealed unsafe class QuadBatch : IDisposable
             now.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
             now.AddFill(shapeFill);
         }
+        else if (!inInterface) StageNoted?.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
         order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
         Covered?.Mark(x0, y0, x1, y1);
     }
 
     /// <summary>When set, the stage's quads ask it for the depth of the rows they cover before they are sent.</summary>
     public StageDepth? DepthFirst;
+
+    /// <summary>When set, the stage's quads are noted here shape by shape as they are gathered, each stamped with the matrix it is sent under.</summary>
+    public InterfaceShapes? StageNoted;
 
     /// <summary>When set, every shape gathered marks the rows it covers here.</summary>
     public InterfaceBands? Covered;
@@ -319,7 +323,11 @@ public sealed unsafe class QuadBatch : IDisposable
         if (order.Shapes == 0) return;
         int nv = vertices - sentVertices, ni = indexCount - sentIndices;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        if (!inInterface) stageSent.Note(positions, texcoords, colors, indices, sentVertices, nv, sentIndices, ni, order, mvp);
+        if (!inInterface)
+        {
+            stageSent.Note(positions, texcoords, colors, indices, sentVertices, nv, sentIndices, ni, order, mvp);
+            StageNoted?.Stamp(mvp);
+        }
         else if (recording) now.Stamp(mvp);
         if (dry)
         {

@@ -62,6 +62,12 @@ public sealed class QuadPainter
         set { if (batch is not null) batch.DepthFirst = value; }
     }
 
+    /// <summary>Where the stage's quads are noted shape by shape as they are gathered (none: not noted).</summary>
+    public static InterfaceShapes? StageNoted
+    {
+        set { if (batch is not null) batch.StageNoted = value; }
+    }
+
     /// <summary>A new frame: the batch's arrays fill from the start again.</summary>
     public static void BeginFrame() => batch?.BeginFrame();
 

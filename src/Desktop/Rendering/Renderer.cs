@@ -377,10 +377,20 @@ public sealed class Renderer : IDisposable
     {
         bool cut = DamageCut.On;
         RowsDrawnLastFrame = cut ? DamageCut.Rows.Rows : fbH;
-        // Cut to the stage's rows that change, nothing may have been drawn over the picture outside them.
-        bool missed = cut && cutForStage && stageDrawn && !DamageCut.Rows.Holds(overNow);
-        if (under != Under.Stage || !fromPicture) overHeld = RowSpan.All(fbH);
-        else if (stageDrawn) overHeld = overNow;
+        // Cut to the stage's rows that change, the stage drawn may not reach past what its gather found.
+        bool missed = cut && cutForStage && stageDrawn && !overPlanned.Holds(overNow);
+        if (under != Under.Stage || !fromPicture)
+        {
+            overHeld = RowSpan.All(fbH);
+            overHeldKnown = false;
+        }
+        else if (stageDrawn)
+        {
+            overHeld = overNow;
+            (overNowList, overHeldList) = (overHeldList, overNowList);
+            overHeldKnown = overNoted && !missed;
+        }
+        overNoted = false;
         if (missed)
         {
             if (DamageMisses++ == 0) Log.Info("A frame drew past the rows it changes; the next is drawn whole (said once)");
@@ -469,6 +479,9 @@ public sealed class Renderer : IDisposable
         // Rows where the interface's picture stands over the still stage may come from one picture of both (see StillRows).
         StillRows? rows = StillInterfaceFromPicture ? stillRows : null;
         rows?.Prepare(picture, vp, stageY);
+        overNowList.Clear();
+        overPlanned = RowSpan.None;
+        overNoted = true;
         if (!world.DrawsOverPicture)
         {
             if (cutForStage) DamageCut.Begin(changedInterface.With(overHeld), fbW);
@@ -480,9 +493,15 @@ public sealed class Renderer : IDisposable
         world.DepthFirst = stageDepth;
         QuadPainter.DepthFirst = stageDepth;
         world.AskDepth(stageDepth);
+        world.NoteOver(overNowList, stageDepth);
+        QuadPainter.StageNoted = overNowList.Quads;
         GatherStageQuads(view, vp, stageY, fbW, fbH, mayStand: false);
-        // What is drawn over the picture now, and what was over it in the frame the window holds, is what changes in the stage.
-        if (cutForStage) DamageCut.Begin(changedInterface.With(stageDepth.Over).With(overHeld), fbW);
+        QuadPainter.StageNoted = null;
+        overPlanned = stageDepth.Over;
+        // The stage changes where what is drawn over the picture differs from what the frame the window
+        // holds drew over it; not knowing what that was, wherever anything is drawn over it in either.
+        if (cutForStage)
+            DamageCut.Begin(changedInterface.With(overHeldKnown ? stageDepth.ChangedSince(overNowList, overHeldList) : overPlanned.With(overHeld)), fbW);
         if (stageDepth.LayWithColour(rows, interfacePicture.Version)) return true;
         DisarmDepth();
         return false;
@@ -648,7 +667,10 @@ public sealed class Renderer : IDisposable
     Under underLast;
 
     // What the window's buffer holds from the last frame (see NoteWhatTheWindowHolds).
-    RowSpan changedInterface, overHeld, overNow;
+    RowSpan changedInterface, overHeld, overNow, overPlanned;
+    // What this frame draws over the stage picture, and what the frame the window holds drew over it (when known).
+    OverPicture overNowList = new(), overHeldList = new();
+    bool overNoted, overHeldKnown;
     long keptPicture = -1, interfaceVersionLast = -1;
     View3D keptView;
     bool heldWhole, cutForStage, stageDrawn;

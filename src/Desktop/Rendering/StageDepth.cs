@@ -35,6 +35,15 @@ public sealed class StageDepth
     /// <summary>Every row something is drawn over the picture in this frame so far: those laid and those asked for and not laid yet.</summary>
     public RowSpan Over => band.Laid.With(band.AskedRows);
 
+    /// <summary>The rows a box carried by a model matrix covers in the armed view; nothing is asked.</summary>
+    public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most) => band.RowsOf(model, least, most);
+
+    /// <summary>
+    /// The rows where what is drawn over the picture now (<paramref name="now"/>) differs from what
+    /// was drawn over it in a frame the window holds (<paramref name="held"/>), in the armed view.
+    /// </summary>
+    public RowSpan ChangedSince(OverPicture now, OverPicture held) => FrameDamage.Stage(now, held, band, viewMvp);
+
     public void Disarm()
     {
         picture = null;

@@ -156,8 +156,6 @@ public sealed class WorldPainter : IDisposable
     /// </summary>
     public bool MeshesOverAsBefore { get; private set; }
 
-    /// <summary>A mesh drawn over the picture, as it stood.</summary>
-    readonly record struct OverMesh(MeshRenderer Renderer, Matrix4x4 Model, uint Color, object Geometry, bool Unlit);
     OverMesh[] over = new OverMesh[64], overLast = new OverMesh[64];
     int overCount, overLastCount;
 
@@ -308,6 +306,17 @@ public sealed class WorldPainter : IDisposable
 
     /// <summary>When set, the meshes drawn over the picture take the depth of the rows they cover from it first.</summary>
     public StageDepth? DepthFirst { get; set; }
+
+    /// <summary>The meshes drawn over the picture this frame (see <see cref="PlanPicture"/>), each with the rows it covers in the view <paramref name="depth"/> is armed with, in the order they are drawn.</summary>
+    public void NoteOver(OverPicture into, StageDepth depth)
+    {
+        for (int i = 0; i < overCount; i++)
+        {
+            ref readonly var m = ref over[i];
+            var detail = meshes.Detail(m.Renderer.mesh!.Shape);
+            into.AddMesh(m, depth.RowsOf(m.Model, detail.BoxMin, detail.BoxMax));
+        }
+    }
 
     /// <summary>Asks for the rows of every mesh drawn over the picture this frame (see <see cref="PlanPicture"/>): those gathered not in it and the see-through ones.</summary>
     public void AskDepth(StageDepth depthFirst)
