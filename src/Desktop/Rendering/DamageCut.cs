@@ -4,32 +4,70 @@ using Verdanto.Desktop.Hosting;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
-/// The frame's drawing cut to the rows that change (see <see cref="FrameDamage"/>): a scissor over
-/// those rows, the full width of the window, for everything drawn into the window; copies into the
-/// window cut to them too (a copy under a scissor would go through a program on the software
-/// rasteriser, so the scissor is lifted for copies and they are cut by hand). Pictures painted
-/// mid-frame lift it while they paint. Off, every call here leaves drawing as it is.
+/// The frame's drawing cut to the rows that change (see <see cref="FrameDamage"/>), a few runs of
+/// them: every draw into the window goes once per run it reaches, under a scissor over that run the
+/// full width of the window (see <see cref="Passes"/> and <see cref="Pass"/>), so rows between the
+/// runs keep the last frame's pixels. Copies into the window are cut to the runs by hand (a copy
+/// under a scissor would go through a program on the software rasteriser, so the scissor is lifted
+/// for copies). Pictures painted mid-frame lift it while they paint. Off, every call here leaves
+/// drawing as it is, and every draw goes once.
 /// </summary>
 public static class DamageCut
 {
-    static bool on, lifted;
-    static int from, to, width;
+    /// <summary>Runs a frame is cut to at most, and the fewest rows kept apart between two: a draw more per run costs more than a few rows.</summary>
+    public const int MostRuns = 3, JoinGap = 48;
+
+    static readonly RowSpan[] runs = new RowSpan[MostRuns];
+    static int count, width;
+    static bool on, lifted, inArea;
+    static int areaX, areaWidth;
+    static RowSpan areaRows;
 
     /// <summary>Whether this frame draws only into some rows.</summary>
     public static bool On => on;
 
-    /// <summary>The rows this frame draws into (GL's, from the bottom), while <see cref="On"/>.</summary>
-    public static RowSpan Rows => new(from, to);
+    /// <summary>The least run holding every row this frame draws into (GL's, from the bottom), while <see cref="On"/>.</summary>
+    public static RowSpan Rows => count == 0 ? RowSpan.None : new(runs[0].From, runs[count - 1].To);
 
-    /// <summary>From here, only these rows of a window <paramref name="windowWidth"/> wide are drawn into.</summary>
+    /// <summary>Rows this frame draws into, in all, while <see cref="On"/>.</summary>
+    public static int RowsCut
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < count; i++) n += runs[i].Rows;
+            return n;
+        }
+    }
+
+    /// <summary>Runs this frame draws into, while <see cref="On"/>.</summary>
+    public static int Runs => count;
+
+    /// <summary>From here, only these rows of a window <paramref name="windowWidth"/> wide are drawn into (joined into a few runs first).</summary>
+    public static void Begin(ChangedRows rows, int windowWidth)
+    {
+        rows.Settle(MostRuns, JoinGap);
+        count = rows.Count;
+        for (int i = 0; i < count; i++) runs[i] = rows.Run(i);
+        Start(windowWidth);
+    }
+
+    /// <summary>From here, only these rows are drawn into.</summary>
     public static void Begin(RowSpan rows, int windowWidth)
+    {
+        count = rows.IsEmpty ? 0 : 1;
+        runs[0] = rows;
+        Start(windowWidth);
+    }
+
+    static void Start(int windowWidth)
     {
         Rlgl.DrawRenderBatchActive();
         on = true;
-        lifted = false;
-        (from, to, width) = (rows.From, rows.To, windowWidth);
+        lifted = inArea = false;
+        width = windowWidth;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, from, width, Math.Max(0, to - from));
+        Select(0);
     }
 
     /// <summary>Drawing goes anywhere again.</summary>
@@ -38,7 +76,38 @@ public static class DamageCut
         if (!on) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        on = lifted = false;
+        on = lifted = inArea = false;
+    }
+
+    /// <summary>How many times a draw goes out: once per run while cut, else once.</summary>
+    public static int Passes => on && !lifted ? count : 1;
+
+    /// <summary>
+    /// The scissor over run <paramref name="pass"/> (within the screen's area while the interface is
+    /// drawn), for a draw that reaches the rows <paramref name="reach"/>. False when it reaches none
+    /// of them: that pass is left out. Uncut, always true and nothing changes.
+    /// </summary>
+    public static bool Pass(int pass, RowSpan reach)
+    {
+        if (!on || lifted) return true;
+        var rows = Select(pass);
+        return !rows.IsEmpty && rows.Meets(reach);
+    }
+
+    /// <summary>Every row a draw can reach.</summary>
+    public static RowSpan Anywhere => new(int.MinValue / 2, int.MaxValue / 2);
+
+    static RowSpan Select(int pass)
+    {
+        var rows = pass < count ? runs[pass] : RowSpan.None;
+        int x = 0, w = width;
+        if (inArea)
+        {
+            rows = rows.Within(areaRows.From, areaRows.To);
+            (x, w) = (areaX, areaWidth);
+        }
+        Rlgl.Scissor(x, rows.From, w, Math.Max(0, rows.Rows));
+        return rows;
     }
 
     /// <summary>The interface's cut: the screen area <paramref name="vp"/> of a window <paramref name="windowHeight"/> tall, within the rows when on.</summary>
@@ -50,8 +119,10 @@ public static class DamageCut
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        var rows = new RowSpan(windowHeight - vp.Y - vp.Height, windowHeight - vp.Y).Within(from, to);
-        Rlgl.Scissor(vp.X, rows.From, vp.Width, rows.Rows);
+        inArea = true;
+        (areaX, areaWidth) = (vp.X, vp.Width);
+        areaRows = new RowSpan(windowHeight - vp.Y - vp.Height, windowHeight - vp.Y);
+        Select(0);
     }
 
     /// <summary>Back from the interface's cut: to the rows when on, else no cut.</summary>
@@ -63,10 +134,11 @@ public static class DamageCut
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Scissor(0, from, width, Math.Max(0, to - from));
+        inArea = false;
+        Select(0);
     }
 
-    /// <summary>A picture is painted (or a copy made): nothing is cut until <see cref="Resume"/>.</summary>
+    /// <summary>A picture is painted (or a copy made): nothing is cut, and draws go once, until <see cref="Resume"/>.</summary>
     public static void Lift()
     {
         if (!on || lifted) return;
@@ -83,15 +155,20 @@ public static class DamageCut
         lifted = false;
     }
 
+    /// <summary>How many pieces a copy into the window is cut into: one per run while cut, else one.</summary>
+    public static int Pieces => on ? count : 1;
+
     /// <summary>
     /// A copy into the window's rows from <paramref name="dy0"/> up to <paramref name="dy1"/>, from
     /// the source's rows <paramref name="sy0"/> to <paramref name="sy1"/> (which may run the other
-    /// way), cut to the rows drawn this frame. False when none of its rows are.
+    /// way), cut to run <paramref name="piece"/> of the rows drawn this frame. False when none of its
+    /// rows are in it.
     /// </summary>
-    public static bool Cut(ref int sy0, ref int sy1, ref int dy0, ref int dy1)
+    public static bool Cut(int piece, ref int sy0, ref int sy1, ref int dy0, ref int dy1)
     {
         if (!on) return true;
-        int c0 = Math.Max(dy0, from), c1 = Math.Min(dy1, to);
+        var run = runs[piece];
+        int c0 = Math.Max(dy0, run.From), c1 = Math.Min(dy1, run.To);
         if (c1 <= c0) return false;
         int way = Math.Sign(sy1 - sy0);
         (sy0, sy1) = (sy0 + way * (c0 - dy0), sy0 + way * (c1 - dy0));

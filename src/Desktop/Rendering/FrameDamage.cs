@@ -17,48 +17,53 @@ public static class FrameDamage
     public const int Margin = 2;
 
     /// <summary>
-    /// The rows where the interfaces of two frames differ: between the shapes that match from the
-    /// front and those that match from the back, every shape of either list, by its bounds (window
-    /// pixels, y down, in a window <paramref name="windowHeight"/> tall). Every row when either list
-    /// overflowed (it is like no other).
+    /// The rows where the interfaces of two frames differ, into <paramref name="into"/>: between the
+    /// shapes that match from the front and those that match from the back, every shape of either
+    /// list, by its bounds (window pixels, y down, in a window <paramref name="windowHeight"/> tall).
+    /// Every row when either list overflowed (it is like no other).
     /// </summary>
-    public static RowSpan Interface(InterfaceShapes now, InterfaceShapes last, int windowHeight)
+    public static void Interface(InterfaceShapes now, InterfaceShapes last, int windowHeight, ChangedRows into)
     {
-        if (now.Overflow || last.Overflow) return RowSpan.All(windowHeight);
+        if (now.Overflow || last.Overflow)
+        {
+            into.Add(RowSpan.All(windowHeight));
+            return;
+        }
         var (front, back) = StillShapes.Match(now, last);
-        var rows = RowSpan.None;
-        for (int i = front; i < now.Count - back; i++) rows = rows.With(Rows(now, i, windowHeight));
-        for (int i = front; i < last.Count - back; i++) rows = rows.With(Rows(last, i, windowHeight));
-        return rows;
+        for (int i = front; i < now.Count - back; i++) into.Add(Rows(now, i, windowHeight));
+        for (int i = front; i < last.Count - back; i++) into.Add(Rows(last, i, windowHeight));
     }
 
     /// <summary>
-    /// The rows where what two frames draw over the same stage picture, in the same view, differs:
-    /// meshes and the stage's quads are each matched from the front and from the back, and every
-    /// one between, in either frame, counts by its rows (a mesh by those it was noted with, a quad
-    /// by its corners in <paramref name="band"/>'s view; one sent under any other matrix than
-    /// <paramref name="viewMvp"/>, or lists that overflowed, by every row of the stage). Outside these
-    /// rows every pixel is drawn over by the same shapes in the same order, so it is the same pixel.
+    /// The rows where what two frames draw over the same stage picture, in the same view, differs,
+    /// into <paramref name="into"/>: meshes and the stage's quads are each matched from the front
+    /// and from the back, and every one between, in either frame, counts by its rows (a mesh by
+    /// those it was noted with, a quad by its corners in <paramref name="band"/>'s view; one sent
+    /// under any other matrix than <paramref name="viewMvp"/>, or lists that overflowed, by every
+    /// row of the stage). Outside these rows every pixel is drawn over by the same shapes in the
+    /// same order, so it is the same pixel.
     /// </summary>
-    public static RowSpan Stage(OverPicture now, OverPicture held, DepthBand band, in Matrix4x4 viewMvp)
+    public static void Stage(OverPicture now, OverPicture held, DepthBand band, in Matrix4x4 viewMvp, ChangedRows into)
     {
-        var rows = RowSpan.None;
         int n = now.MeshCount, m = held.MeshCount, front = 0, back = 0;
         while (front < n && front < m && now.SameMesh(front, held, front)) front++;
         while (back < n - front && back < m - front && now.SameMesh(n - 1 - back, held, m - 1 - back)) back++;
-        for (int i = front; i < n - back; i++) rows = rows.With(now.MeshRows(i));
-        for (int i = front; i < m - back; i++) rows = rows.With(held.MeshRows(i));
-        if (now.Quads.Overflow || held.Quads.Overflow) return band.AllRows;
+        for (int i = front; i < n - back; i++) into.Add(now.MeshRows(i));
+        for (int i = front; i < m - back; i++) into.Add(held.MeshRows(i));
+        if (now.Quads.Overflow || held.Quads.Overflow)
+        {
+            into.Add(band.AllRows);
+            return;
+        }
         var (qf, qb) = StillShapes.Match(now.Quads, held.Quads);
-        rows = QuadRows(now.Quads, qf, now.Quads.Count - qb, rows, band, viewMvp);
-        return QuadRows(held.Quads, qf, held.Quads.Count - qb, rows, band, viewMvp);
+        QuadRows(now.Quads, qf, now.Quads.Count - qb, band, viewMvp, into);
+        QuadRows(held.Quads, qf, held.Quads.Count - qb, band, viewMvp, into);
     }
 
-    static RowSpan QuadRows(InterfaceShapes quads, int from, int to, RowSpan rows, DepthBand band, in Matrix4x4 viewMvp)
+    static void QuadRows(InterfaceShapes quads, int from, int to, DepthBand band, in Matrix4x4 viewMvp, ChangedRows into)
     {
         for (int i = from; i < to; i++)
-            rows = rows.With(quads.DrawnUnder(i, viewMvp) ? band.RowsOf(quads.Positions(i)) : band.AllRows);
-        return rows;
+            into.Add(quads.DrawnUnder(i, viewMvp) ? band.RowsOf(quads.Positions(i)) : band.AllRows);
     }
 
     /// <summary>The window rows (GL's) shape i covers, grown by the margin.</summary>
@@ -89,6 +94,9 @@ public readonly record struct RowSpan(int From, int To)
         int a = Math.Max(From, low), b = Math.Min(To, high);
         return b > a ? new(a, b) : None;
     }
+
+    /// <summary>Whether the two share a row.</summary>
+    public bool Meets(RowSpan other) => !IsEmpty && !other.IsEmpty && From < other.To && other.From < To;
 
     /// <summary>Whether every row of <paramref name="other"/> is one of these.</summary>
     public bool Holds(RowSpan other) => other.IsEmpty || (!IsEmpty && From <= other.From && other.To <= To);

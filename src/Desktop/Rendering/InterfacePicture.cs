@@ -187,20 +187,33 @@ public sealed unsafe partial class InterfacePicture : IDisposable
         BeginLaying();
         int quads = 0;
         long area = 0;
-        for (int i = 0; i < bands.Count; i++)
+        // Cut to a few runs of rows, the bands go once per run.
+        for (int pass = 0, passes = DamageCut.Passes; pass < passes; pass++)
         {
-            var (x0, y0, x1, y1) = bands.Band(i);
-            int top = y0;
-            // The runs laid, from the window's top down, cut the band into the rows still to lay.
-            for (int k = laid is null ? -1 : laid.Count - 1; k >= 0 && top < y1; k--)
+            if (!DamageCut.Pass(pass, DamageCut.Anywhere)) continue;
+            // raylib's batch goes back to its blank picture once it has drawn.
+            Rlgl.SetTexture(shown != 0 ? shown : texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            quads = 0;
+            area = 0;
+            for (int i = 0; i < bands.Count; i++)
             {
-                var (from, to) = laid!.Run(k);
-                int a = windowHeight - to, b = windowHeight - from;
-                if (b <= top || a >= y1) continue;
-                if (a > top) { BandQuad(vp, x0, top, x1, a); quads++; area += (long)(x1 - x0) * (a - top); }
-                top = Math.Max(top, b);
+                var (x0, y0, x1, y1) = bands.Band(i);
+                int top = y0;
+                // The runs laid, from the window's top down, cut the band into the rows still to lay.
+                for (int k = laid is null ? -1 : laid.Count - 1; k >= 0 && top < y1; k--)
+                {
+                    var (from, to) = laid!.Run(k);
+                    int a = windowHeight - to, b = windowHeight - from;
+                    if (b <= top || a >= y1) continue;
+                    if (a > top) { BandQuad(vp, x0, top, x1, a); quads++; area += (long)(x1 - x0) * (a - top); }
+                    top = Math.Max(top, b);
+                }
+                if (top < y1) { BandQuad(vp, x0, top, x1, y1); quads++; area += (long)(x1 - x0) * (y1 - top); }
             }
-            if (top < y1) { BandQuad(vp, x0, top, x1, y1); quads++; area += (long)(x1 - x0) * (y1 - top); }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
         }
         EndLaying();
         DrawTally.Sent(1, quads * 4);
@@ -224,14 +237,10 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(shown != 0 ? shown : texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
     }
 
     void EndLaying()
     {
-        Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

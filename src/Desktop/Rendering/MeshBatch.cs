@@ -50,8 +50,11 @@ public sealed unsafe class MeshBatch : IDisposable
         batch.Add(shape, model, color.R, color.G, color.B, color.A);
     }
 
-    /// <summary>Sends what was gathered in one draw and starts afresh.</summary>
-    public void Draw(Shader lit)
+    /// <summary>Sends what was gathered in one draw (once per run of rows it reaches, in a frame cut to a few) and starts afresh.</summary>
+    public void Draw(Shader lit) => Draw(lit, DamageCut.Anywhere);
+
+    /// <summary>The same, for meshes known to lie within the rows <paramref name="reach"/>.</summary>
+    public void Draw(Shader lit, RowSpan reach)
     {
         int vertices = batch.VertexCount, indices = batch.IndexCount;
         if (indices == 0) return;
@@ -64,7 +67,8 @@ public sealed unsafe class MeshBatch : IDisposable
         frame.VertexCount = vertices;
         material.Shader = lit;
         DrawTally.Mesh(vertices);
-        Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
+        for (int pass = 0, passes = DamageCut.Passes; pass < passes; pass++)
+            if (DamageCut.Pass(pass, reach)) Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
         batch.Clear();
     }
 

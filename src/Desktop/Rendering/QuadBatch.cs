@@ -78,7 +78,7 @@ public sealed unsafe class QuadBatch : IDisposable
         notedNow = false;
         now.Clear();
         inInterface = recording = false;
-        order.Clear();
+        ClearOrder();
         vertices = indexCount = 0;
         sentVertices = sentIndices = 0;
     }
@@ -147,6 +147,8 @@ public sealed unsafe class QuadBatch : IDisposable
         }
         else if (!inInterface) StageNoted?.Add(shapeTexture, positions, texcoords, colors, shapeFirstVertex, vertices - shapeFirstVertex, indices, shapeFirst, indexCount - shapeFirst, x0, y0, x1, y1);
         order.Add(shapeTexture, shapeFirst - sentIndices, indexCount - shapeFirst, x0, y0, x1, y1);
+        if (y0 < flushY0) flushY0 = y0;
+        if (y1 > flushY1) flushY1 = y1;
         Covered?.Mark(x0, y0, x1, y1);
     }
 
@@ -308,13 +310,30 @@ public sealed unsafe class QuadBatch : IDisposable
     void Forget()
     {
         dry = false;
-        order.Clear();
+        ClearOrder();
         vertices = sentVertices = dryVertices;
         indexCount = sentIndices = dryIndices;
     }
 
     /// <summary>Whether the stage's quads sent so far this frame are exactly the last frame's, no more, no less.</summary>
     public bool StageSentSameAsLastFrame => stageSent.SameAsLast;
+
+    /// <summary>The window's rows (GL's) the shapes waiting for this flush reach, in window pixels as they are on the screen.</summary>
+    RowSpan ScreenReach()
+    {
+        int height = Raylib.GetRenderHeight();
+        return new RowSpan(height - (int)MathF.Ceiling(flushY1) - FrameDamage.Margin, height - (int)MathF.Floor(flushY0) + FrameDamage.Margin);
+    }
+
+    float flushY0 = float.MaxValue, flushY1 = float.MinValue;
+
+    /// <summary>Nothing waits for the next flush.</summary>
+    void ClearOrder()
+    {
+        order.Clear();
+        flushY0 = float.MaxValue;
+        flushY1 = float.MinValue;
+    }
 
     /// <summary>Sends what was gathered since the last flush: the new part of the arrays, then one draw per run.</summary>
     public void Flush()
@@ -332,7 +351,7 @@ public sealed unsafe class QuadBatch : IDisposable
         if (dry)
         {
             if (!inInterface) DepthFirst?.Ask(positions.AsSpan(sentVertices * 3, nv * 3), mvp);
-            order.Clear();
+            ClearOrder();
             sentVertices = vertices;
             sentIndices = indexCount;
             return;
@@ -359,16 +378,22 @@ public sealed unsafe class QuadBatch : IDisposable
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        for (int i = 0; i < order.Runs; i++)
+        // Cut to a few runs of rows, the draws go once per run they reach.
+        var reach = DamageCut.Passes == 1 ? DamageCut.Anywhere : inInterface || order.Reorder ? ScreenReach() : DepthFirst?.Reach(positions.AsSpan(sentVertices * 3, nv * 3), mvp) ?? DamageCut.Anywhere;
+        for (int pass = 0, passes = DamageCut.Passes; pass < passes; pass++)
         {
-            Rlgl.EnableTexture(order.RunTexture(i));
-            Rlgl.DrawVertexArrayElements(sentIndices + order.RunFirst(i), order.RunCount(i), null);
+            if (!DamageCut.Pass(pass, reach)) continue;
+            for (int i = 0; i < order.Runs; i++)
+            {
+                Rlgl.EnableTexture(order.RunTexture(i));
+                Rlgl.DrawVertexArrayElements(sentIndices + order.RunFirst(i), order.RunCount(i), null);
+            }
         }
         DrawTally.Sent(order.Runs, nv);
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        order.Clear();
+        ClearOrder();
         sentVertices = vertices;
         sentIndices = indexCount;
     }

@@ -328,7 +328,7 @@ public sealed class Renderer : IDisposable
         Viewport vp, int stageY, int fbW, int fbH)
     {
         if (changedRowsOnly && !interfaceNoted) NoteFrameQuads(view, canvases, wall, wallCanvas, vp, stageY, fbW, fbH);
-        changedInterface = RowSpan.All(fbH);
+        changed.Clear();
         wayPlanned = false;
         if (changedRowsOnly && !quadsSame)
         {
@@ -343,9 +343,9 @@ public sealed class Renderer : IDisposable
         }
         if (changedRowsOnly && QuadPainter.InterfaceNotedLastFrame && QuadPainter.InterfaceNow is { } now && QuadPainter.InterfaceLast is { } last)
         {
-            changedInterface = FrameDamage.Interface(now, last, fbH);
+            FrameDamage.Interface(now, last, fbH, changed);
             // The stage as it stood (its quads too, when it is laid back whole): only the interface's rows change.
-            if (stageAsBefore) DamageCut.Begin(changedInterface, fbW);
+            if (stageAsBefore) DamageCut.Begin(changed, fbW);
         }
         else changedRowsOnly = false;
         // Drawn from its picture, the stage's rows that change are known once it asks for its depth.
@@ -376,7 +376,7 @@ public sealed class Renderer : IDisposable
     void NoteWhatTheWindowHolds(Under under, bool fromPicture, in View3D view, int fbH)
     {
         bool cut = DamageCut.On;
-        RowsDrawnLastFrame = cut ? DamageCut.Rows.Rows : fbH;
+        RowsDrawnLastFrame = cut ? DamageCut.RowsCut : fbH;
         // Cut to the stage's rows that change, the stage drawn may not reach past what its gather found.
         bool missed = cut && cutForStage && stageDrawn && !overPlanned.Holds(overNow);
         if (under != Under.Stage || !fromPicture)
@@ -484,7 +484,11 @@ public sealed class Renderer : IDisposable
         overNoted = true;
         if (!world.DrawsOverPicture)
         {
-            if (cutForStage) DamageCut.Begin(changedInterface.With(overHeld), fbW);
+            if (cutForStage)
+            {
+                changed.Add(overHeld);
+                DamageCut.Begin(changed, fbW);
+            }
             if (rows is null) return picture.CopyTo(vp.X, stageY, withDepth: false);
             rows.Hold(0, 0, interfacePicture.Version);
             return rows.LayStage(0, 0);
@@ -501,7 +505,11 @@ public sealed class Renderer : IDisposable
         // The stage changes where what is drawn over the picture differs from what the frame the window
         // holds drew over it; not knowing what that was, wherever anything is drawn over it in either.
         if (cutForStage)
-            DamageCut.Begin(changedInterface.With(overHeldKnown ? stageDepth.ChangedSince(overNowList, overHeldList) : overPlanned.With(overHeld)), fbW);
+        {
+            if (overHeldKnown) stageDepth.ChangedSince(overNowList, overHeldList, changed);
+            else changed.Add(overPlanned.With(overHeld));
+            DamageCut.Begin(changed, fbW);
+        }
         if (stageDepth.LayWithColour(rows, interfacePicture.Version)) return true;
         DisarmDepth();
         return false;
@@ -667,7 +675,9 @@ public sealed class Renderer : IDisposable
     Under underLast;
 
     // What the window's buffer holds from the last frame (see NoteWhatTheWindowHolds).
-    RowSpan changedInterface, overHeld, overNow, overPlanned;
+    RowSpan overHeld, overNow, overPlanned;
+    // The rows this frame changes over the window's last: the interface's, then the stage's.
+    readonly ChangedRows changed = new();
     // What this frame draws over the stage picture, and what the frame the window holds drew over it (when known).
     OverPicture overNowList = new(), overHeldList = new();
     bool overNoted, overHeldKnown;
@@ -693,6 +703,8 @@ public sealed class Renderer : IDisposable
 
     static void DrawBars(Viewport vp, int w, int h)
     {
+        // Nothing is drawn beside the screen's area: over the window's last frame, the bars stand as they are.
+        if (DamageCut.On) return;
         if (vp.X > 0) { Raylib.DrawRectangle(0, 0, vp.X, h, Bars); Raylib.DrawRectangle(vp.X + vp.Width, 0, w - vp.X - vp.Width, h, Bars); }
         if (vp.Y > 0) { Raylib.DrawRectangle(0, 0, w, vp.Y, Bars); Raylib.DrawRectangle(0, vp.Y + vp.Height, w, h - vp.Y - vp.Height, Bars); }
     }

@@ -39,10 +39,13 @@ public sealed class StageDepth
     public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most) => band.RowsOf(model, least, most);
 
     /// <summary>
-    /// The rows where what is drawn over the picture now (<paramref name="now"/>) differs from what
+    /// Into <paramref name="into"/>, the rows where what is drawn over the picture now (<paramref name="now"/>) differs from what
     /// was drawn over it in a frame the window holds (<paramref name="held"/>), in the armed view.
     /// </summary>
-    public RowSpan ChangedSince(OverPicture now, OverPicture held) => FrameDamage.Stage(now, held, band, viewMvp);
+    public void ChangedSince(OverPicture now, OverPicture held, ChangedRows into) => FrameDamage.Stage(now, held, band, viewMvp, into);
+
+    /// <summary>The rows quads with these corners, sent under this matrix, reach (every row under any other matrix than the view's, or when not armed).</summary>
+    public RowSpan Reach(ReadOnlySpan<float> xyz, in Matrix4x4 mvp) => picture is not null && mvp == viewMvp ? band.RowsOf(xyz) : DamageCut.Anywhere;
 
     public void Disarm()
     {

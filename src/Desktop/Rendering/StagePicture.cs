@@ -196,12 +196,17 @@ public sealed unsafe partial class StagePicture : IDisposable
         if (flushQuads) QuadPainter.Flush();
         Rlgl.DrawRenderBatchActive();
         while (glGetError() != 0) { }
-        // Into the window, a frame drawn only where it changes copies only into those rows.
-        if (to == 0 && !DamageCut.Cut(ref sy0, ref sy1, ref dy0, ref dy1)) return true;
+        // Into the window, a frame drawn only where it changes copies only into those rows, run by run.
+        int pieces = to == 0 ? DamageCut.Pieces : 1;
         DamageCut.Lift();
         glBindFramebuffer(ReadFramebuffer, from);
         glBindFramebuffer(DrawFramebuffer, to);
-        glBlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, Nearest);
+        for (int piece = 0; piece < pieces; piece++)
+        {
+            int s0 = sy0, s1 = sy1, d0 = dy0, d1 = dy1;
+            if (to == 0 && !DamageCut.Cut(piece, ref s0, ref s1, ref d0, ref d1)) continue;
+            glBlitFramebuffer(sx0, s0, sx1, s1, dx0, d0, dx1, d1, mask, Nearest);
+        }
         glBindFramebuffer(Framebuffer, 0);
         DamageCut.Resume();
         if (glGetError() == 0) return true;

@@ -292,14 +292,16 @@ public sealed class WorldPainter : IDisposable
         // Opaque meshes replace what lies behind them: with blending off, a software rasteriser
         // neither reads the pixels under them back nor mixes them in.
         Rlgl.DisableColorBlend();
-        batch.Draw(shader.Shader);
-        for (int i = 0; i < unlit.Count; i++) DrawMesh(unlit[i]);
+        // Every mesh drawn here asked for its rows above: a frame cut to a few runs draws them in the runs they reach.
+        var reach = DepthFirst is { Armed: true } asked ? asked.Over : DamageCut.Anywhere;
+        batch.Draw(shader.Shader, reach);
+        for (int i = 0; i < unlit.Count; i++) DrawMesh(unlit[i], reach);
         Rlgl.EnableColorBlend();
         unlit.Clear();
         Array.Clear(opaque, 0, n);
         Array.Clear(standing, 0, n);
         gathered = 0;
-        for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
+        for (int i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i], reach);
         shader.SetUnlit(false);
         DrawOverlays(view, scene);
     }
@@ -359,13 +361,14 @@ public sealed class WorldPainter : IDisposable
     public void Dispose() => batch.Dispose();
 
 
-    void DrawMesh(MeshRenderer mr)
+    void DrawMesh(MeshRenderer mr, RowSpan reach)
     {
         var model = meshes.Get(mr.mesh!.Shape);
         model.Transform = Handedness.ForRaylib(Handedness.Model(mr.transform.localToWorldMatrix));
         shader.SetUnlit(mr.unlit);
         DrawTally.Mesh(meshes.VertexCount(mr.mesh.Shape));
-        Raylib.DrawModel(model, Vector3.Zero, 1f, QuadPainter.ToRaylib(mr.color));
+        for (int pass = 0, passes = DamageCut.Passes; pass < passes; pass++)
+            if (DamageCut.Pass(pass, reach)) Raylib.DrawModel(model, Vector3.Zero, 1f, QuadPainter.ToRaylib(mr.color));
     }
 
     void DrawSprite(SpriteRenderer sr, in View3D view)
