@@ -10,7 +10,8 @@ namespace Verdanto.Desktop.Tests;
 /// A frame drawn only where it changes, over the window's last one, shows exactly what the same
 /// frame drawn whole shows: the bot's day is played twice with the same seed and steps, once drawn
 /// where it changes and once drawn whole, and every frame is read back from the window's buffer
-/// and compared, band of rows by band of rows.
+/// and compared, band of rows by band of rows. Drawn where it changes, each frame is also read
+/// from the window itself (only the rows drawn go there): it shows what the buffer holds.
 /// </summary>
 [Collection("Window")]
 public class ChangedRowsWindowTests
@@ -33,7 +34,9 @@ public class ChangedRowsWindowTests
             PlayDay(r, changedRowsOnly: false, capture: false);
             var whole = PlayDay(r, changedRowsOnly: false, capture: true);
             int missesBefore = r.DamageMisses;
-            var cut = PlayDay(r, changedRowsOnly: true, capture: true);
+            List<Shown> cut;
+            using (var screen = File.Exists(WindowOnScreen.Xdotool) ? new WindowOnScreen() : null)
+                cut = PlayDay(r, changedRowsOnly: true, capture: true, screen);
 
             Assert.Equal(whole.Count, cut.Count);
             Assert.True(cut.Count > Frames / 2, $"the day ended after {cut.Count} frames");
@@ -44,7 +47,10 @@ public class ChangedRowsWindowTests
                 Assert.True(a.Stage == b.Stage, $"frame {i}: the days went apart ({a.Stage} against {b.Stage})");
                 var differ = Enumerable.Range(0, a.Bands.Length).Where(k => a.Bands[k] != b.Bands[k]).ToArray();
                 Assert.True(differ.Length == 0,
-                    $"frame {i} ({a.Stage}), drawn in {a.Rows} rows: the rows from the top {string.Join(", ", differ.Select(k => $"{k * Band}-{k * Band + Band - 1}"))} differ from the frame drawn whole");
+                    $"frame {i} ({a.Stage}), drawn in {a.Rows} rows: the rows from the top {Bands(differ)} differ from the frame drawn whole");
+                var shownElse = Enumerable.Range(0, a.Bands.Length).Where(k => a.OnScreen is not null && a.OnScreen[k] != a.Bands[k]).ToArray();
+                Assert.True(shownElse.Length == 0,
+                    $"frame {i} ({a.Stage}), drawn in {a.Rows} rows: the window shows other rows than drawn, from the top {Bands(shownElse)}");
             }
             int cutFrames = cut.Count(f => f.Rows < f.Bands.Length * Band);
             // Most of a day's frames change only in part: the test shows nothing unless they were drawn so.
@@ -56,10 +62,12 @@ public class ChangedRowsWindowTests
         }
     }
 
-    /// <summary>One frame as read back: its stage, the rows drawn into, a hash of each band of rows.</summary>
-    sealed record Shown(string Stage, int Rows, int[] Bands);
+    static string Bands(int[] bands) => string.Join(", ", bands.Select(k => $"{k * Band}-{k * Band + Band - 1}"));
 
-    static List<Shown> PlayDay(Renderer r, bool changedRowsOnly, bool capture)
+    /// <summary>One frame as read back: its stage, the rows drawn into, a hash of each band of rows (of the buffer, and of the window when read).</summary>
+    sealed record Shown(string Stage, int Rows, int[] Bands, int[]? OnScreen);
+
+    static List<Shown> PlayDay(Renderer r, bool changedRowsOnly, bool capture, WindowOnScreen? screen = null)
     {
         r.DrawsChangedRowsOnly = changedRowsOnly;
         var dir = Path.Combine(Path.GetTempPath(), "verdanto-rows-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
@@ -79,7 +87,9 @@ public class ChangedRowsWindowTests
             {
                 r.CaptureNextFrame = capture;
                 r.Draw(engine);
-                if (capture) shown.Add(new Shown(DayStages.NameOf(DayStages.Current()), r.RowsDrawnLastFrame, Hashes(r.LastCapture!)));
+                if (!capture) return;
+                var f = r.LastCapture!;
+                shown.Add(new Shown(DayStages.NameOf(DayStages.Current()), r.RowsDrawnLastFrame, Hashes(f), screen is null ? null : Hashes(screen.Read(f.Width, f.Height))));
             };
             for (int frame = 0; frame < Frames && !done; frame++)
             {

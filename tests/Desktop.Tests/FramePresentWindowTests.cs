@@ -12,7 +12,6 @@ namespace Verdanto.Desktop.Tests;
 [Collection("Window")]
 public class FramePresentWindowTests
 {
-    const string Xdotool = "/usr/bin/xdotool";
     readonly WindowFixture window;
 
     public FramePresentWindowTests(WindowFixture window) => this.window = window;
@@ -21,7 +20,7 @@ public class FramePresentWindowTests
     public void Each_frame_reaches_the_window()
     {
         SkipUnlessWindow();
-        using var screen = new WindowOnScreen(WindowId());
+        using var screen = new WindowOnScreen();
         var colours = new[] { new Color(200, 40, 40, 255), new Color(30, 160, 60, 255), new Color(20, 60, 200, 255) };
         for (int round = 0; round < 2; round++)
             foreach (var colour in colours)
@@ -39,7 +38,7 @@ public class FramePresentWindowTests
     public void After_a_resize_the_frame_fills_the_new_size(int width, int height)
     {
         SkipUnlessWindow();
-        using var screen = new WindowOnScreen(WindowId());
+        using var screen = new WindowOnScreen();
         int oldW = Raylib.GetScreenWidth(), oldH = Raylib.GetScreenHeight();
         try
         {
@@ -65,10 +64,93 @@ public class FramePresentWindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_frame_drawn_in_part_puts_only_its_rows_on_the_window()
+    {
+        SkipUnlessWindow();
+        Skip.IfNot(FramePresent.Copies, "frames are swapped on this display, so each one goes to the window whole");
+        using var screen = new WindowOnScreen();
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Color before = new(30, 160, 60, 255), after = new(200, 40, 40, 255);
+        Settle(before);
+        // Rows 100 to 200 from the bottom (GL's) are drawn and said to be; the top rows are drawn but not said to be.
+        FramePresent.BeforeDrawing(w, h);
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangle(0, h - 200, w, 100, after);
+        Raylib.DrawRectangle(0, 0, w, 50, after);
+        var rows = new ChangedRows();
+        rows.Add(new RowSpan(100, 200));
+        FramePresent.Present(w, h, rows);
+        Assert.Equal((after.R, after.G, after.B), screen.Pixel(w / 2, h - 150));
+        Assert.Equal((before.R, before.G, before.B), screen.Pixel(w / 2, h - 210));
+        Assert.Equal((before.R, before.G, before.B), screen.Pixel(w / 2, 25));
+        Assert.Equal((before.R, before.G, before.B), screen.Pixel(w / 2, h / 2));
+        Fill(before);
+    }
+
+    [SkippableFact]
+    public void A_window_uncovered_gets_its_whole_frame_back_though_nothing_changed()
+    {
+        SkipUnlessWindow();
+        Skip.IfNot(FramePresent.Copies, "frames are swapped on this display, so each one goes to the window whole");
+        using var screen = new WindowOnScreen();
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var colour = new Color(20, 60, 200, 255);
+        Settle(colour);
+        // Another window laid over the game's and taken away again: the X server keeps nothing of what lay under it.
+        Cover.Over(screen, w / 4, h / 4, w / 2, h / 2);
+        Skip.If(screen.Pixel(w / 2, h / 2) == (colour.R, colour.G, colour.B), "this X server kept the covered pixels itself");
+        var nothing = new ChangedRows();
+        var wait = Stopwatch.StartNew();
+        while (screen.Pixel(w / 2, h / 2) != (colour.R, colour.G, colour.B) && wait.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            // Frames that change no row.
+            FramePresent.BeforeDrawing(w, h);
+            Raylib.BeginDrawing();
+            FramePresent.Present(w, h, nothing);
+            Thread.Sleep(10);
+        }
+        Assert.Equal((colour.R, colour.G, colour.B), screen.Pixel(w / 2, h / 2));
+        Assert.Equal((colour.R, colour.G, colour.B), screen.Pixel(w / 4 + 2, h / 4 + 2));
+    }
+
+    /// <summary>A plain window of another client laid over the test window for a moment.</summary>
+    static class Cover
+    {
+        const string X11 = "libX11.so.6";
+        [DllImport(X11)] static extern ulong XDefaultRootWindow(nint display);
+        [DllImport(X11)] static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
+        [DllImport(X11)] static extern int XMapRaised(nint display, ulong window);
+        [DllImport(X11)] static extern int XDestroyWindow(nint display, ulong window);
+        [DllImport(X11)] static extern int XSync(nint display, int discard);
+        [DllImport(X11)] static extern int XTranslateCoordinates(nint display, ulong from, ulong to, int x, int y, out int toX, out int toY, out ulong child);
+
+        public static void Over(WindowOnScreen screen, int x, int y, int width, int height)
+        {
+            var root = XDefaultRootWindow(screen.Display);
+            XTranslateCoordinates(screen.Display, screen.Id, root, x, y, out int rx, out int ry, out _);
+            var cover = XCreateSimpleWindow(screen.Display, root, rx, ry, (uint)width, (uint)height, 0, 0, 0xFFFF00);
+            XMapRaised(screen.Display, cover);
+            XSync(screen.Display, 0);
+            Thread.Sleep(50);
+            XDestroyWindow(screen.Display, cover);
+            XSync(screen.Display, 0);
+            Thread.Sleep(50);
+        }
+    }
+
     void SkipUnlessWindow()
     {
         Skip.If(window.SkipReason is not null, window.SkipReason);
-        Skip.IfNot(File.Exists(Xdotool), "xdotool is not installed at /usr/bin/xdotool, so the window cannot be found to read");
+        Skip.IfNot(File.Exists(WindowOnScreen.Xdotool), "xdotool is not installed at /usr/bin/xdotool, so the window cannot be found to read");
+    }
+
+    /// <summary>Frames of one colour until they go to the window by a copy (the first after a change of size are swapped), and one more.</summary>
+    static void Settle(Color colour)
+    {
+        for (int i = 0; i < 10 && !FramePresent.Kept; i++) Fill(colour);
+        Fill(colour);
+        Assert.True(FramePresent.Kept, "frames never went to the window by a copy");
     }
 
     /// <summary>One frame of a single colour over the whole window, put on the window as the game's frames are.</summary>
@@ -79,48 +161,5 @@ public class FramePresentWindowTests
         Raylib.BeginDrawing();
         Raylib.ClearBackground(colour);
         FramePresent.Present(w, h);
-    }
-
-    static ulong WindowId()
-    {
-        var psi = new ProcessStartInfo(Xdotool, new[] { "search", "--name", "^Verdanto tests$" }) { UseShellExecute = false, RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        string first = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-        p.WaitForExit();
-        Assert.True(ulong.TryParse(first, out var id), "the test window was not found on the display");
-        return id;
-    }
-
-    /// <summary>The window's pixels as the X server holds them.</summary>
-    sealed class WindowOnScreen : IDisposable
-    {
-        const string X11 = "libX11.so.6";
-        const int ZPixmap = 2;
-        [DllImport(X11)] static extern nint XOpenDisplay(nint name);
-        [DllImport(X11)] static extern int XCloseDisplay(nint display);
-        [DllImport(X11)] static extern nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
-        [DllImport(X11)] static extern ulong XGetPixel(nint image, int x, int y);
-        [DllImport(X11)] static extern int XDestroyImage(nint image);
-
-        readonly nint display;
-        readonly ulong id;
-
-        public WindowOnScreen(ulong id)
-        {
-            this.id = id;
-            display = XOpenDisplay(0);
-            Assert.True(display != 0, "the display could not be opened to read the window");
-        }
-
-        public (byte R, byte G, byte B) Pixel(int x, int y)
-        {
-            var image = XGetImage(display, id, x, y, 1, 1, ulong.MaxValue, ZPixmap);
-            Assert.True(image != 0, $"the window's pixel at {x},{y} could not be read");
-            ulong p = XGetPixel(image, 0, 0);
-            XDestroyImage(image);
-            return ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
-        }
-
-        public void Dispose() => XCloseDisplay(display);
     }
 }

@@ -79,6 +79,14 @@ public static class DamageCut
         on = lifted = inArea = false;
     }
 
+    /// <summary>The runs this frame draws into (none when it is not cut), into <paramref name="into"/>.</summary>
+    public static void CopyRuns(ChangedRows into)
+    {
+        into.Clear();
+        if (!on) return;
+        for (int i = 0; i < count; i++) into.Add(runs[i]);
+    }
+
     /// <summary>How many times a draw goes out: once per run while cut, else once.</summary>
     public static int Passes => on && !lifted ? count : 1;
 

@@ -24,6 +24,7 @@ public static unsafe partial class FramePresent
 
     static delegate* unmanaged<nint, nint, int, int, int, int, void> copyToWindow;
     static nint display, drawable;
+    static WindowExposure? exposure;
     static bool looked, copies, kept;
     static int shownWidth = -1, shownHeight = -1, settled;
     const int SettleFrames = 3;
@@ -59,8 +60,12 @@ public static unsafe partial class FramePresent
         settled = 0;
     }
 
-    /// <summary>Ends the frame drawn since BeginDrawing: it goes to the window, then the window's events are read.</summary>
-    public static void Present(int width, int height)
+    /// <summary>
+    /// Ends the frame drawn since BeginDrawing: it goes to the window (only the rows
+    /// <paramref name="drawn"/>, when the frame was drawn over the last one in those alone and the
+    /// window has lost none of its pixels since), then the window's events are read.
+    /// </summary>
+    public static void Present(int width, int height, ChangedRows? drawn = null)
     {
         Look();
         // After the window's size changes, frames are swapped until it has stood for a few: the
@@ -77,7 +82,15 @@ public static unsafe partial class FramePresent
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        copyToWindow(display, drawable, 0, 0, width, height);
+        exposure ??= WindowExposure.Open();
+        bool lost = exposure.LostSinceLastLook();
+        if (drawn is null || lost) copyToWindow(display, drawable, 0, 0, width, height);
+        else
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                var run = drawn.Run(i).Within(0, height);
+                if (!run.IsEmpty) copyToWindow(display, drawable, 0, run.From, width, run.Rows);
+            }
         kept = true;
         Raylib.PollInputEvents();
     }
@@ -93,6 +106,8 @@ public static unsafe partial class FramePresent
         settled = 0;
         copyToWindow = null;
         display = drawable = 0;
+        exposure?.Dispose();
+        exposure = null;
     }
 
     static void Look()

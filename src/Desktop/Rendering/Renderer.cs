@@ -259,8 +259,11 @@ public sealed class Renderer : IDisposable
         }
         NoteWhatTheWindowHolds(under, fromPicture, view, fbH);
         long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Drawn only where it changes, only those rows go to the window.
+        bool inPart = DamageCut.On;
+        DamageCut.CopyRuns(presented);
         DamageCut.End();
-        FramePresent.Present(fbW, fbH);
+        FramePresent.Present(fbW, fbH, inPart ? presented : null);
         LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
         framesDrawn++;
         FrameShown?.Invoke();
@@ -677,7 +680,7 @@ public sealed class Renderer : IDisposable
     // What the window's buffer holds from the last frame (see NoteWhatTheWindowHolds).
     RowSpan overHeld, overNow, overPlanned;
     // The rows this frame changes over the window's last: the interface's, then the stage's.
-    readonly ChangedRows changed = new();
+    readonly ChangedRows changed = new(), presented = new();
     // What this frame draws over the stage picture, and what the frame the window holds drew over it (when known).
     OverPicture overNowList = new(), overHeldList = new();
     bool overNoted, overHeldKnown;
@@ -815,5 +818,7 @@ public sealed class Renderer : IDisposable
         QuadPainter.Unload();
         meshes.Dispose();
         shader.Dispose();
+        // The window goes with the renderer: what was learnt of how it shows frames goes too.
+        FramePresent.Forget();
     }
 }
