@@ -61,8 +61,8 @@ public static unsafe partial class FramePresent
     }
 
     /// <summary>
-    /// Ends the frame drawn since BeginDrawing: it goes to the window (only the rows
-    /// <paramref name="drawn"/>, when the frame was drawn over the last one in those alone and the
+    /// Ends the frame drawn since BeginDrawing: it goes to the window (only the rows from the
+    /// lowest to the highest of <paramref name="drawn"/>, when the frame was drawn over the last one in those alone and the
     /// window has lost none of its pixels since), then the window's events are read.
     /// </summary>
     public static void Present(int width, int height, ChangedRows? drawn = null)
@@ -84,13 +84,10 @@ public static unsafe partial class FramePresent
         Rlgl.DrawRenderBatchActive();
         exposure ??= WindowExposure.Open();
         bool lost = exposure.LostSinceLastLook();
-        if (drawn is null || lost) copyToWindow(display, drawable, 0, 0, width, height);
-        else
-            for (int i = 0; i < drawn.Count; i++)
-            {
-                var run = drawn.Run(i).Within(0, height);
-                if (!run.IsEmpty) copyToWindow(display, drawable, 0, run.From, width, run.Rows);
-            }
+        // One copy of every row from the lowest drawn to the highest: each copy costs a trip to the
+        // X server, more than the rows between the runs do.
+        var rows = drawn is null || lost ? new RowSpan(0, height) : drawn.Hull.Within(0, height);
+        if (!rows.IsEmpty) copyToWindow(display, drawable, 0, rows.From, width, rows.Rows);
         kept = true;
         Raylib.PollInputEvents();
     }
