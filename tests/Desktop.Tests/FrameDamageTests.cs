@@ -36,7 +36,7 @@ public class FrameDamageTests
             if (Regex.Match(item, @"^M(\w+)@(\d+)$") is { Success: true } m)
             {
                 int row = int.Parse(m.Groups[2].Value);
-                over.AddMesh(new OverMesh(null!, Matrix4x4.CreateTranslation(0, row, 0), 0, m.Groups[1].Value, false), new RowSpan(row, row + 20));
+                over.AddMesh(new OverMesh(null!, Matrix4x4.CreateTranslation(0, row, 0), 0, m.Groups[1].Value, false), ScreenArea.Across(new RowSpan(row, row + 20)));
                 continue;
             }
             var q = Regex.Match(item, @"^q([a-z])(-?\d+)(!?)$");
@@ -74,6 +74,52 @@ public class FrameDamageTests
     }
 
     [Fact]
+    public void What_changes_over_the_stage_keeps_to_its_columns()
+    {
+        // The stage 540 columns wide from column 100: the view is 2.8125 units to each side, so a quad from 0 to 1 across lies in columns 370 to 466.
+        var band = new DepthBand();
+        band.Begin(View3D.Of(Vector3.Zero, Quaternion.Identity, 60, 540f / 960f, 0.1f, 100, orthographic: true, orthoSize: 5), StageY, Height, 100, 540);
+        var got = new ChangedRows();
+        FrameDamage.Stage(Frame("qa0"), Frame("qb0"), band, ViewMvp, got);
+        Assert.Equal(1, got.Count);
+        Assert.Equal(new RowSpan(518, 618), got.Run(0));
+        var columns = got.Columns(0);
+        Assert.InRange(columns.From, 366, 368);
+        Assert.InRange(columns.To, 466, 468);
+        // Changed under another matrix, it may lie anywhere on the stage: every row, every column.
+        got.Clear();
+        FrameDamage.Stage(Frame("qa0!"), Frame("qb0!"), band, ViewMvp, got);
+        Assert.Equal("40-1000", got.ToString());
+    }
+
+    [Fact]
+    public void What_changes_in_the_interface_keeps_to_its_shapes_rows_and_columns()
+    {
+        // Window pixels, y down, in a window 960 tall: a shape from (100, 50) to (140, 90) changes colour.
+        var now = Shapes(('a', 10, 10, 30, 30), ('b', 100, 50, 140, 90));
+        var last = Shapes(('a', 10, 10, 30, 30), ('c', 100, 50, 140, 90));
+        var got = new ChangedRows();
+        FrameDamage.Interface(now, last, 960, got);
+        Assert.Equal("868-912@98-142", got.ToString());
+    }
+
+    static InterfaceShapes Shapes(params (char Colour, float X0, float Y0, float X1, float Y1)[] shapes)
+    {
+        var list = new InterfaceShapes();
+        var p = new float[12];
+        var c = new byte[16];
+        ushort[] quad = { 0, 1, 2, 0, 2, 3 };
+        foreach (var (colour, x0, y0, x1, y1) in shapes)
+        {
+            float[] corners = { x0, y0, x1, y0, x1, y1, x0, y1 };
+            for (int k = 0; k < 4; k++) { p[k * 3] = corners[k * 2]; p[k * 3 + 1] = corners[k * 2 + 1]; c[k * 4] = (byte)colour; }
+            list.Add(1, p, new float[8], c, 0, 4, quad, 0, 6, x0, y0, x1, y1);
+        }
+        list.Stamp(Matrix4x4.Identity);
+        return list;
+    }
+
+    [Fact]
     public void A_list_that_overflowed_changes_every_row()
     {
         var full = Frame("qa0");
@@ -85,11 +131,12 @@ public class FrameDamageTests
         Assert.Equal("40-1000", got.ToString());
     }
 
-    /// <summary>Runs added in turn ("from-to"), then settled to at most 3 runs kept 48 rows apart.</summary>
+    /// <summary>Runs added in turn ("from-to", "@from-to" for its columns when not all), then settled to at most 3 runs kept 48 rows apart.</summary>
     [Theory]
     [InlineData("100-200 300-400", "100-200 300-400", "100-200 300-400")]
     [InlineData("300-400 100-200 150-320", "100-400", "100-400")]             // one meeting both joins them
     [InlineData("100-200 200-300", "100-300", "100-300")]                     // touching runs are one
+    [InlineData("100-200@10-50 150-300@40-90 500-600@0-20", "100-300@10-90 500-600@0-20", "100-300@10-90 500-600@0-20")] // joined, their columns join too
     [InlineData("100-200 230-300", "100-200 230-300", "100-300")]             // closer than the gap: joined when settled
     [InlineData("0-10 100-110 300-310 600-610 900-910", "0-10 100-110 300-310 600-610 900-910", "0-310 600-610 900-910")] // the closest joined first, till three are left
     [InlineData("500-400 700-800", "700-800", "700-800")]                     // an empty run adds nothing
@@ -98,8 +145,10 @@ public class FrameDamageTests
         var rows = new ChangedRows();
         foreach (var run in added.Split(' '))
         {
-            var ends = run.Split('-').Select(int.Parse).ToArray();
-            rows.Add(new RowSpan(ends[0], ends[1]));
+            var parts = run.Split('@');
+            var ends = parts[0].Split('-').Select(int.Parse).ToArray();
+            var cols = parts.Length > 1 ? parts[1].Split('-').Select(int.Parse).ToArray() : null;
+            rows.Add(new ScreenArea(new RowSpan(ends[0], ends[1]), cols is null ? ScreenArea.AllColumns : new RowSpan(cols[0], cols[1])));
         }
         Assert.Equal(held, rows.ToString());
         rows.Settle(DamageCut.MostRuns, DamageCut.JoinGap);

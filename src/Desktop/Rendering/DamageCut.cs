@@ -5,9 +5,9 @@ namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
 /// The frame's drawing cut to the rows that change (see <see cref="FrameDamage"/>), a few runs of
-/// them: every draw into the window goes once per run it reaches, under a scissor over that run the
-/// full width of the window (see <see cref="Passes"/> and <see cref="Pass"/>), so rows between the
-/// runs keep the last frame's pixels. Copies into the window are cut to the runs by hand (a copy
+/// them, each as wide as its changes: every draw into the window goes once per run it reaches,
+/// under a scissor over that run's part of the window (see <see cref="Passes"/> and
+/// <see cref="Pass"/>), so pixels outside the runs keep the last frame's. Copies into the window are cut to the runs by hand (a copy
 /// under a scissor would go through a program on the software rasteriser, so the scissor is lifted
 /// for copies). Pictures painted mid-frame lift it while they paint. Off, every call here leaves
 /// drawing as it is, and every draw goes once.
@@ -17,7 +17,7 @@ public static class DamageCut
     /// <summary>Runs a frame is cut to at most, and the fewest rows kept apart between two: a draw more per run costs more than a few rows.</summary>
     public const int MostRuns = 3, JoinGap = 48;
 
-    static readonly RowSpan[] runs = new RowSpan[MostRuns];
+    static readonly RowSpan[] runs = new RowSpan[MostRuns], columns = new RowSpan[MostRuns];
     static int count, width;
     static bool on, lifted, inArea;
     static int areaX, areaWidth;
@@ -48,7 +48,7 @@ public static class DamageCut
     {
         rows.Settle(MostRuns, JoinGap);
         count = rows.Count;
-        for (int i = 0; i < count; i++) runs[i] = rows.Run(i);
+        for (int i = 0; i < count; i++) (runs[i], columns[i]) = (rows.Run(i), rows.Columns(i));
         Start(windowWidth);
     }
 
@@ -56,7 +56,7 @@ public static class DamageCut
     public static void Begin(RowSpan rows, int windowWidth)
     {
         count = rows.IsEmpty ? 0 : 1;
-        runs[0] = rows;
+        (runs[0], columns[0]) = (rows, ScreenArea.AllColumns);
         Start(windowWidth);
     }
 
@@ -84,7 +84,7 @@ public static class DamageCut
     {
         into.Clear();
         if (!on) return;
-        for (int i = 0; i < count; i++) into.Add(runs[i]);
+        for (int i = 0; i < count; i++) into.Add(new ScreenArea(runs[i], columns[i]));
     }
 
     /// <summary>How many times a draw goes out: once per run while cut, else once.</summary>
@@ -108,13 +108,14 @@ public static class DamageCut
     static RowSpan Select(int pass)
     {
         var rows = pass < count ? runs[pass] : RowSpan.None;
-        int x = 0, w = width;
+        var cols = pass < count ? columns[pass].Within(0, width) : RowSpan.None;
         if (inArea)
         {
             rows = rows.Within(areaRows.From, areaRows.To);
-            (x, w) = (areaX, areaWidth);
+            cols = cols.Within(areaX, areaX + areaWidth);
         }
-        Rlgl.Scissor(x, rows.From, w, Math.Max(0, rows.Rows));
+        if (cols.IsEmpty) rows = RowSpan.None;
+        Rlgl.Scissor(cols.From, rows.From, Math.Max(0, cols.Rows), Math.Max(0, rows.Rows));
         return rows;
     }
 
@@ -167,20 +168,26 @@ public static class DamageCut
     public static int Pieces => on ? count : 1;
 
     /// <summary>
-    /// A copy into the window's rows from <paramref name="dy0"/> up to <paramref name="dy1"/>, from
-    /// the source's rows <paramref name="sy0"/> to <paramref name="sy1"/> (which may run the other
-    /// way), cut to run <paramref name="piece"/> of the rows drawn this frame. False when none of its
-    /// rows are in it.
+    /// A copy into the window's part from (<paramref name="dx0"/>, <paramref name="dy0"/>) up to
+    /// (<paramref name="dx1"/>, <paramref name="dy1"/>), from the source's part from
+    /// (<paramref name="sx0"/>, <paramref name="sy0"/>) to (<paramref name="sx1"/>, <paramref name="sy1"/>)
+    /// (whose rows may run the other way), cut to run <paramref name="piece"/> of the part drawn
+    /// this frame. False when none of it is in that run.
     /// </summary>
-    public static bool Cut(int piece, ref int sy0, ref int sy1, ref int dy0, ref int dy1)
+    public static bool Cut(int piece, ref int sx0, ref int sx1, ref int sy0, ref int sy1, ref int dx0, ref int dx1, ref int dy0, ref int dy1)
     {
         if (!on) return true;
-        var run = runs[piece];
-        int c0 = Math.Max(dy0, run.From), c1 = Math.Min(dy1, run.To);
+        return Within(runs[piece], ref sy0, ref sy1, ref dy0, ref dy1) && Within(columns[piece], ref sx0, ref sx1, ref dx0, ref dx1);
+    }
+
+    /// <summary>A copy's span into the window cut to <paramref name="keep"/>, its source's span cut to match.</summary>
+    static bool Within(RowSpan keep, ref int s0, ref int s1, ref int d0, ref int d1)
+    {
+        int c0 = Math.Max(d0, keep.From), c1 = Math.Min(d1, keep.To);
         if (c1 <= c0) return false;
-        int way = Math.Sign(sy1 - sy0);
-        (sy0, sy1) = (sy0 + way * (c0 - dy0), sy0 + way * (c1 - dy0));
-        (dy0, dy1) = (c0, c1);
+        int way = Math.Sign(s1 - s0);
+        (s0, s1) = (s0 + way * (c0 - d0), s0 + way * (c1 - d0));
+        (d0, d1) = (c0, c1);
         return true;
     }
 }

@@ -19,9 +19,15 @@ public sealed class DepthBand
     int bottom, top, laidLow, laidHigh;
     float low, high;
 
-    /// <summary>A new frame's stage: a view drawn into the rows from <paramref name="stageY"/> up, <paramref name="height"/> of them; nothing laid or asked for yet.</summary>
-    public void Begin(in View3D view, int stageY, int height)
+    /// <summary>
+    /// A new frame's stage: a view drawn into the rows from <paramref name="stageY"/> up,
+    /// <paramref name="height"/> of them (and the columns from <paramref name="stageX"/> on,
+    /// <paramref name="width"/> of them, when given); nothing laid or asked for yet.
+    /// </summary>
+    public void Begin(in View3D view, int stageY, int height, int stageX = 0, int width = 0)
     {
+        left = stageX;
+        columns = width;
         frustum = new ViewFrustum(view, height);
         bottom = stageY;
         top = stageY + height;
@@ -42,20 +48,26 @@ public sealed class DepthBand
         var (a, b) = Reach(model, least, most);
         Widen(a, b);
     }
-
     /// <summary>How far down and up the picture a box carried by a model matrix reaches (−∞..∞ when part of it lies at or behind the eye).</summary>
     (float Low, float High) Reach(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
-        float a = float.PositiveInfinity, b = float.NegativeInfinity;
+        var (a, b, _, _) = Spread(model, least, most);
+        return (a, b);
+    }
+
+    /// <summary>How far down, up, left and right the picture a box carried by a model matrix reaches (all the picture when part of it lies at or behind the eye).</summary>
+    (float Low, float High, float Left, float Right) Spread(in Matrix4x4 model, Vector3 least, Vector3 most)
+    {
+        float a = float.PositiveInfinity, b = float.NegativeInfinity, c = float.PositiveInfinity, d = float.NegativeInfinity;
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z);
-            float r = frustum.Rise(Vector3.Transform(corner, model));
-            if (float.IsNaN(r)) return (float.NegativeInfinity, float.PositiveInfinity);
-            if (r < a) a = r;
-            if (r > b) b = r;
+            var corner = Vector3.Transform(new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z), model);
+            float r = frustum.Rise(corner), x = frustum.Across(corner);
+            if (float.IsNaN(r) || float.IsNaN(x)) return (float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
+            a = MathF.Min(a, r); b = MathF.Max(b, r);
+            c = MathF.Min(c, x); d = MathF.Max(d, x);
         }
-        return (a, b);
+        return (a, b, c, d);
     }
 
     /// <summary>Points (a batch of quads' corners, in the kitchen's world as the view sees it) are to be drawn.</summary>
@@ -78,6 +90,20 @@ public sealed class DepthBand
         return (a, b);
     }
 
+    (float Low, float High, float Left, float Right) Spread(ReadOnlySpan<float> xyz)
+    {
+        float a = float.PositiveInfinity, b = float.NegativeInfinity, c = float.PositiveInfinity, d = float.NegativeInfinity;
+        for (int i = 0; i + 2 < xyz.Length; i += 3)
+        {
+            var p = new Vector3(xyz[i], xyz[i + 1], xyz[i + 2]);
+            float r = frustum.Rise(p), x = frustum.Across(p);
+            if (float.IsNaN(r) || float.IsNaN(x)) return (float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
+            a = MathF.Min(a, r); b = MathF.Max(b, r);
+            c = MathF.Min(c, x); d = MathF.Max(d, x);
+        }
+        return (a, b, c, d);
+    }
+
     /// <summary>The rows a box carried by a model matrix covers, as asking for it would lay them; nothing is asked.</summary>
     public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
@@ -91,6 +117,32 @@ public sealed class DepthBand
         var (a, b) = Reach(xyz);
         return ToRows(a, b);
     }
+
+    /// <summary>The part of the window a box carried by a model matrix covers: its rows, and its columns when the stage's are known.</summary>
+    public ScreenArea AreaOf(in Matrix4x4 model, Vector3 least, Vector3 most)
+    {
+        var (a, b, c, d) = Spread(model, least, most);
+        return new ScreenArea(ToRows(a, b), ToColumns(c, d));
+    }
+
+    /// <summary>The part of the window points cover (in the kitchen's world as the view sees it).</summary>
+    public ScreenArea AreaOf(ReadOnlySpan<float> xyz)
+    {
+        var (a, b, c, d) = Spread(xyz);
+        return new ScreenArea(ToRows(a, b), ToColumns(c, d));
+    }
+
+    /// <summary>The stage's columns from <paramref name="c"/> to <paramref name="d"/> across the picture (−1 to 1), grown by the margin; every column when the stage's are not known.</summary>
+    RowSpan ToColumns(float c, float d)
+    {
+        if (columns == 0 || float.IsNaN(c) || float.IsNaN(d)) return ScreenArea.AllColumns;
+        if (c > d) return RowSpan.None;
+        int from = Math.Clamp((int)MathF.Floor(left + (Math.Max(c, -1f) + 1) * 0.5f * columns) - Margin, left, left + columns);
+        int to = Math.Clamp((int)MathF.Ceiling(left + (Math.Min(d, 1f) + 1) * 0.5f * columns) + Margin, left, left + columns);
+        return to > from ? new RowSpan(from, to) : RowSpan.None;
+    }
+
+    int left, columns;
 
     /// <summary>Every row of the stage.</summary>
     public RowSpan AllRows => new(bottom, top);

@@ -30,15 +30,15 @@ public static class FrameDamage
             return;
         }
         var (front, back) = StillShapes.Match(now, last);
-        for (int i = front; i < now.Count - back; i++) into.Add(Rows(now, i, windowHeight));
-        for (int i = front; i < last.Count - back; i++) into.Add(Rows(last, i, windowHeight));
+        for (int i = front; i < now.Count - back; i++) into.Add(Area(now, i, windowHeight));
+        for (int i = front; i < last.Count - back; i++) into.Add(Area(last, i, windowHeight));
     }
 
     /// <summary>
     /// The rows where what two frames draw over the same stage picture, in the same view, differs,
     /// into <paramref name="into"/>: meshes and the stage's quads are each matched from the front
     /// and from the back, and every one between, in either frame, counts by its rows (a mesh by
-    /// those it was noted with, a quad by its corners in <paramref name="band"/>'s view; one sent
+    /// the part of the window it was noted with, a quad by its corners in <paramref name="band"/>'s view; one sent
     /// under any other matrix than <paramref name="viewMvp"/>, or lists that overflowed, by every
     /// row of the stage). Outside these rows every pixel is drawn over by the same shapes in the
     /// same order, so it is the same pixel.
@@ -48,8 +48,8 @@ public static class FrameDamage
         int n = now.MeshCount, m = held.MeshCount, front = 0, back = 0;
         while (front < n && front < m && now.SameMesh(front, held, front)) front++;
         while (back < n - front && back < m - front && now.SameMesh(n - 1 - back, held, m - 1 - back)) back++;
-        for (int i = front; i < n - back; i++) into.Add(now.MeshRows(i));
-        for (int i = front; i < m - back; i++) into.Add(held.MeshRows(i));
+        for (int i = front; i < n - back; i++) into.Add(now.MeshArea(i));
+        for (int i = front; i < m - back; i++) into.Add(held.MeshArea(i));
         if (now.Quads.Overflow || held.Quads.Overflow)
         {
             into.Add(band.AllRows);
@@ -63,19 +63,34 @@ public static class FrameDamage
     static void QuadRows(InterfaceShapes quads, int from, int to, DepthBand band, in Matrix4x4 viewMvp, ChangedRows into)
     {
         for (int i = from; i < to; i++)
-            into.Add(quads.DrawnUnder(i, viewMvp) ? band.RowsOf(quads.Positions(i)) : band.AllRows);
+            into.Add(quads.DrawnUnder(i, viewMvp) ? band.AreaOf(quads.Positions(i)) : ScreenArea.Across(band.AllRows));
     }
 
-    /// <summary>The window rows (GL's) shape i covers, grown by the margin.</summary>
-    static RowSpan Rows(InterfaceShapes shapes, int i, int windowHeight)
+    /// <summary>The window rows (GL's) and columns shape i covers, grown by the margin.</summary>
+    static ScreenArea Area(InterfaceShapes shapes, int i, int windowHeight)
     {
-        var (_, y0, _, y1) = shapes.Bounds(i);
-        if (!float.IsFinite(y0) || !float.IsFinite(y1)) return RowSpan.All(windowHeight);
-        return new RowSpan(windowHeight - (int)MathF.Ceiling(y1) - Margin, windowHeight - (int)MathF.Floor(y0) + Margin).Within(0, windowHeight);
+        var (x0, y0, x1, y1) = shapes.Bounds(i);
+        if (!float.IsFinite(y0) || !float.IsFinite(y1)) return ScreenArea.Across(RowSpan.All(windowHeight));
+        var rows = new RowSpan(windowHeight - (int)MathF.Ceiling(y1) - Margin, windowHeight - (int)MathF.Floor(y0) + Margin).Within(0, windowHeight);
+        var cols = float.IsFinite(x0) && float.IsFinite(x1) ? new RowSpan((int)MathF.Floor(x0) - Margin, (int)MathF.Ceiling(x1) + Margin) : ScreenArea.AllColumns;
+        return new ScreenArea(rows, cols);
     }
 }
 
-/// <summary>A run of window rows, from <see cref="From"/> up to (not with) <see cref="To"/>; empty when To ≤ From.</summary>
+/// <summary>
+/// The part of the window something covers: its rows (GL's, from the bottom) and its columns (from
+/// the left), each a run; columns not known are every column.
+/// </summary>
+public readonly record struct ScreenArea(RowSpan Rows, RowSpan Columns)
+{
+    /// <summary>Every column there could be.</summary>
+    public static RowSpan AllColumns => new(int.MinValue / 2, int.MaxValue / 2);
+
+    /// <summary>These rows, the whole width of the window.</summary>
+    public static ScreenArea Across(RowSpan rows) => new(rows, AllColumns);
+}
+
+/// <summary>A run of window rows (or of columns, where it is named so), from <see cref="From"/> up to (not with) <see cref="To"/>; empty when To ≤ From.</summary>
 public readonly record struct RowSpan(int From, int To)
 {
     public static RowSpan None => new(0, 0);

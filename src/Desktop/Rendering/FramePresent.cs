@@ -61,8 +61,8 @@ public static unsafe partial class FramePresent
     }
 
     /// <summary>
-    /// Ends the frame drawn since BeginDrawing: it goes to the window (only the rows from the
-    /// lowest to the highest of <paramref name="drawn"/>, when the frame was drawn over the last one in those alone and the
+    /// Ends the frame drawn since BeginDrawing: it goes to the window (only the part from the
+    /// lowest to the highest and the leftmost to the rightmost of <paramref name="drawn"/>, when the frame was drawn over the last one in those alone and the
     /// window has lost none of its pixels since), then the window's events are read.
     /// </summary>
     public static void Present(int width, int height, ChangedRows? drawn = null)
@@ -86,8 +86,10 @@ public static unsafe partial class FramePresent
         bool lost = exposure.LostSinceLastLook();
         // One copy of every row from the lowest drawn to the highest: each copy costs a trip to the
         // X server, more than the rows between the runs do.
-        var rows = drawn is null || lost ? new RowSpan(0, height) : drawn.Hull.Within(0, height);
-        if (!rows.IsEmpty) copyToWindow(display, drawable, 0, rows.From, width, rows.Rows);
+        bool whole = drawn is null || lost;
+        var rows = whole ? new RowSpan(0, height) : drawn!.Hull.Within(0, height);
+        var cols = whole ? new RowSpan(0, width) : drawn!.HullColumns.Within(0, width);
+        if (!rows.IsEmpty && !cols.IsEmpty) copyToWindow(display, drawable, cols.From, rows.From, cols.Rows, rows.Rows);
         kept = true;
         Raylib.PollInputEvents();
     }

@@ -8,14 +8,14 @@ public readonly record struct OverMesh(MeshRenderer Renderer, Matrix4x4 Model, u
 
 /// <summary>
 /// What a frame draws over the stage picture, in the order it is drawn: the meshes not in the
-/// picture (each with the rows it covers), then the stage's quads shape by shape (sprites, world
+/// picture (each with the part of the window it covers), then the stage's quads shape by shape (sprites, world
 /// canvases and text, particles). Kept for the frame the window holds, so the next one can tell the
 /// rows where its stage differs (see <see cref="FrameDamage.Stage"/>). Allocates nothing once grown.
 /// </summary>
 public sealed class OverPicture
 {
     OverMesh[] meshes = new OverMesh[64];
-    RowSpan[] rows = new RowSpan[64];
+    ScreenArea[] areas = new ScreenArea[64];
 
     /// <summary>Meshes held.</summary>
     public int MeshCount { get; private set; }
@@ -29,19 +29,19 @@ public sealed class OverPicture
         Quads.Clear();
     }
 
-    public void AddMesh(in OverMesh mesh, RowSpan covers)
+    public void AddMesh(in OverMesh mesh, ScreenArea covers)
     {
         if (MeshCount == meshes.Length)
         {
             Array.Resize(ref meshes, meshes.Length * 2);
-            Array.Resize(ref rows, meshes.Length);
+            Array.Resize(ref areas, meshes.Length);
         }
         meshes[MeshCount] = mesh;
-        rows[MeshCount++] = covers;
+        areas[MeshCount++] = covers;
     }
 
     public bool SameMesh(int i, OverPicture other, int j) => meshes[i] == other.meshes[j];
 
-    /// <summary>The rows mesh i covers.</summary>
-    public RowSpan MeshRows(int i) => rows[i];
+    /// <summary>The part of the window mesh i covers.</summary>
+    public ScreenArea MeshArea(int i) => areas[i];
 }

@@ -496,7 +496,7 @@ public sealed class Renderer : IDisposable
             rows.Hold(0, 0, interfacePicture.Version);
             return rows.LayStage(0, 0);
         }
-        stageDepth.Arm(picture, vp.X, stageY, vp.Height, view);
+        stageDepth.Arm(picture, vp.X, stageY, vp.Height, view, vp.Width);
         world.DepthFirst = stageDepth;
         QuadPainter.DepthFirst = stageDepth;
         world.AskDepth(stageDepth);

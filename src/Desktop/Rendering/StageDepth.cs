@@ -23,20 +23,20 @@ public sealed class StageDepth
     public bool Armed => picture is not null;
 
     /// <summary>The stage is drawn from here in this view over <paramref name="from"/>'s colour, laid without its depth.</summary>
-    public void Arm(StagePicture from, int left, int yFromBottom, int height, in View3D view)
+    public void Arm(StagePicture from, int left, int yFromBottom, int height, in View3D view, int width = 0)
     {
         picture = from;
         x = left;
         stageY = yFromBottom;
         viewMvp = Raymath.MatrixMultiply(view.View, view.Projection);
-        band.Begin(view, yFromBottom, height);
+        band.Begin(view, yFromBottom, height, left, width);
     }
 
     /// <summary>Every row something is drawn over the picture in this frame so far: those laid and those asked for and not laid yet.</summary>
     public RowSpan Over => band.Laid.With(band.AskedRows);
 
-    /// <summary>The rows a box carried by a model matrix covers in the armed view; nothing is asked.</summary>
-    public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most) => band.RowsOf(model, least, most);
+    /// <summary>The part of the window a box carried by a model matrix covers in the armed view; nothing is asked.</summary>
+    public ScreenArea AreaOf(in Matrix4x4 model, Vector3 least, Vector3 most) => band.AreaOf(model, least, most);
 
     /// <summary>
     /// Into <paramref name="into"/>, the rows where what is drawn over the picture now (<paramref name="now"/>) differs from what

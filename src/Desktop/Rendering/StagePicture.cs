@@ -203,9 +203,9 @@ public sealed unsafe partial class StagePicture : IDisposable
         glBindFramebuffer(DrawFramebuffer, to);
         for (int piece = 0; piece < pieces; piece++)
         {
-            int s0 = sy0, s1 = sy1, d0 = dy0, d1 = dy1;
-            if (to == 0 && !DamageCut.Cut(piece, ref s0, ref s1, ref d0, ref d1)) continue;
-            glBlitFramebuffer(sx0, s0, sx1, s1, dx0, d0, dx1, d1, mask, Nearest);
+            int a0 = sx0, a1 = sx1, s0 = sy0, s1 = sy1, b0 = dx0, b1 = dx1, d0 = dy0, d1 = dy1;
+            if (to == 0 && !DamageCut.Cut(piece, ref a0, ref a1, ref s0, ref s1, ref b0, ref b1, ref d0, ref d1)) continue;
+            glBlitFramebuffer(a0, s0, a1, s1, b0, d0, b1, d1, mask, Nearest);
         }
         glBindFramebuffer(Framebuffer, 0);
         DamageCut.Resume();

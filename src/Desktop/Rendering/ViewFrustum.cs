@@ -63,6 +63,16 @@ public readonly struct ViewFrustum
         return depth <= MinDepth ? float.NaN : y / (depth * spanY);
     }
 
+    /// <summary>How far across the picture a point lies, −1 (left) to 1 (right); NaN at or behind the eye.</summary>
+    public float Across(Vector3 point)
+    {
+        var d = point - eye;
+        float x = Vector3.Dot(d, right);
+        if (!perspective) return x / spanX;
+        float depth = Vector3.Dot(d, forward);
+        return depth <= MinDepth ? float.NaN : x / (depth * spanX);
+    }
+
     const float MinDepth = 1e-4f;
 
     /// <summary>The same for a unit shape of this bounding radius carried by a row-vector model matrix.</summary>

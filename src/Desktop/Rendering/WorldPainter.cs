@@ -309,14 +309,14 @@ public sealed class WorldPainter : IDisposable
     /// <summary>When set, the meshes drawn over the picture take the depth of the rows they cover from it first.</summary>
     public StageDepth? DepthFirst { get; set; }
 
-    /// <summary>The meshes drawn over the picture this frame (see <see cref="PlanPicture"/>), each with the rows it covers in the view <paramref name="depth"/> is armed with, in the order they are drawn.</summary>
+    /// <summary>The meshes drawn over the picture this frame (see <see cref="PlanPicture"/>), each with the part of the window it covers in the view <paramref name="depth"/> is armed with, in the order they are drawn.</summary>
     public void NoteOver(OverPicture into, StageDepth depth)
     {
         for (int i = 0; i < overCount; i++)
         {
             ref readonly var m = ref over[i];
             var detail = meshes.Detail(m.Renderer.mesh!.Shape);
-            into.AddMesh(m, depth.RowsOf(m.Model, detail.BoxMin, detail.BoxMax));
+            into.AddMesh(m, depth.AreaOf(m.Model, detail.BoxMin, detail.BoxMax));
         }
     }
 
