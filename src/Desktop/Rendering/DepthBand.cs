@@ -41,12 +41,13 @@ public sealed class DepthBand
     /// <summary>
     /// A box (a mesh's bounds, least and most corner) carried by a row-vector model matrix is to
     /// be drawn. Seen from ahead of the eye, no point of a box lies higher or lower on the picture
-    /// than its highest or lowest corner.
+    /// than its highest or lowest corner. Returns the box's own rows.
     /// </summary>
-    public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
+    public RowSpan Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
         var (a, b) = Reach(model, least, most);
         Widen(a, b);
+        return ToRows(a, b);
     }
     /// <summary>How far down and up the picture a box carried by a model matrix reaches (−∞..∞ when part of it lies at or behind the eye).</summary>
     (float Low, float High) Reach(in Matrix4x4 model, Vector3 least, Vector3 most)

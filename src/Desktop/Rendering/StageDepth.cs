@@ -53,11 +53,8 @@ public sealed class StageDepth
         still = null;
     }
 
-    /// <summary>A mesh with this bounding box (least and most corner), carried by this model matrix into the view's world, is to be sent.</summary>
-    public void Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
-    {
-        if (picture is not null) band.Ask(model, least, most);
-    }
+    /// <summary>A mesh with this bounding box (least and most corner), carried by this model matrix into the view's world, is to be sent; returns its rows (none when not armed).</summary>
+    public RowSpan Ask(in Matrix4x4 model, Vector3 least, Vector3 most) => picture is not null ? band.Ask(model, least, most) : RowSpan.None;
 
     /// <summary>A batch of quads with these corners would be sent under this matrix.</summary>
     public void Ask(ReadOnlySpan<float> xyz, in Matrix4x4 mvp)

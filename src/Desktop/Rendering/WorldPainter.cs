@@ -284,16 +284,16 @@ public sealed class WorldPainter : IDisposable
             batch.Add(at.Geometry, at.Model, QuadPainter.ToRaylib(mr.color), shader.Shader);
         }
         shader.SetUnlit(false);
+        // Every mesh drawn here asks for its rows: a frame cut to a few runs draws them in the runs they reach.
+        var reach = DamageCut.Anywhere;
         if (DepthFirst is { Armed: true } depthFirst)
         {
-            AskDepth(depthFirst);
+            reach = AskDepth(depthFirst);
             depthFirst.Lay();
         }
         // Opaque meshes replace what lies behind them: with blending off, a software rasteriser
         // neither reads the pixels under them back nor mixes them in.
         Rlgl.DisableColorBlend();
-        // Every mesh drawn here asked for its rows above: a frame cut to a few runs draws them in the runs they reach.
-        var reach = DepthFirst is { Armed: true } asked ? asked.Over : DamageCut.Anywhere;
         batch.Draw(shader.Shader, reach);
         for (int i = 0; i < unlit.Count; i++) DrawMesh(unlit[i], reach);
         Rlgl.EnableColorBlend();
@@ -320,22 +320,24 @@ public sealed class WorldPainter : IDisposable
         }
     }
 
-    /// <summary>Asks for the rows of every mesh drawn over the picture this frame (see <see cref="PlanPicture"/>): those gathered not in it and the see-through ones.</summary>
-    public void AskDepth(StageDepth depthFirst)
+    /// <summary>Asks for the rows of every mesh drawn over the picture this frame (see <see cref="PlanPicture"/>): those gathered not in it and the see-through ones. Returns the rows they cover.</summary>
+    public RowSpan AskDepth(StageDepth depthFirst)
     {
+        var rows = RowSpan.None;
         for (int i = 0; i < gathered; i++)
         {
             if (standing[i] == Standing.Pictured) continue;
             ref readonly var at = ref opaque[i];
             var detail = meshes.Detail(at.Renderer.mesh!.Shape);
-            depthFirst.Ask(at.Model, detail.BoxMin, detail.BoxMax);
+            rows = rows.With(depthFirst.Ask(at.Model, detail.BoxMin, detail.BoxMax));
         }
         for (int i = 0; i < seeThrough.Count; i++)
         {
             var mr = seeThrough[i];
             var detail = meshes.Detail(mr.mesh!.Shape);
-            depthFirst.Ask(Handedness.Model(mr.transform.localToWorldMatrix), detail.BoxMin, detail.BoxMax);
+            rows = rows.With(depthFirst.Ask(Handedness.Model(mr.transform.localToWorldMatrix), detail.BoxMin, detail.BoxMax));
         }
+        return rows;
     }
 
     /// <summary>
