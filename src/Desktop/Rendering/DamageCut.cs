@@ -26,9 +26,6 @@ public static class DamageCut
     /// <summary>Whether this frame draws only into some rows.</summary>
     public static bool On => on;
 
-    /// <summary>The least run holding every row this frame draws into (GL's, from the bottom), while <see cref="On"/>.</summary>
-    public static RowSpan Rows => count == 0 ? RowSpan.None : new(runs[0].From, runs[count - 1].To);
-
     /// <summary>Rows this frame draws into, in all, while <see cref="On"/>.</summary>
     public static int RowsCut
     {
@@ -39,9 +36,6 @@ public static class DamageCut
             return n;
         }
     }
-
-    /// <summary>Runs this frame draws into, while <see cref="On"/>.</summary>
-    public static int Runs => count;
 
     /// <summary>From here, only these rows of a window <paramref name="windowWidth"/> wide are drawn into (joined into a few runs first).</summary>
     public static void Begin(ChangedRows rows, int windowWidth)

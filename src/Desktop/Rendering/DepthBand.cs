@@ -105,13 +105,6 @@ public sealed class DepthBand
         return (a, b, c, d);
     }
 
-    /// <summary>The rows a box carried by a model matrix covers, as asking for it would lay them; nothing is asked.</summary>
-    public RowSpan RowsOf(in Matrix4x4 model, Vector3 least, Vector3 most)
-    {
-        var (a, b) = Reach(model, least, most);
-        return ToRows(a, b);
-    }
-
     /// <summary>The rows points cover (in the kitchen's world as the view sees it), as asking for them would lay them; nothing is asked.</summary>
     public RowSpan RowsOf(ReadOnlySpan<float> xyz)
     {
