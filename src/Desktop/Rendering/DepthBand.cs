@@ -45,70 +45,64 @@ public sealed class DepthBand
     /// </summary>
     public RowSpan Ask(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
-        var (a, b) = Reach(model, least, most);
+        var (a, b, _, _) = Spread(model, least, most);
         Widen(a, b);
         return ToRows(a, b);
-    }
-    /// <summary>How far down and up the picture a box carried by a model matrix reaches (−∞..∞ when part of it lies at or behind the eye).</summary>
-    (float Low, float High) Reach(in Matrix4x4 model, Vector3 least, Vector3 most)
-    {
-        var (a, b, _, _) = Spread(model, least, most);
-        return (a, b);
     }
 
     /// <summary>How far down, up, left and right the picture a box carried by a model matrix reaches (all the picture when part of it lies at or behind the eye).</summary>
     (float Low, float High, float Left, float Right) Spread(in Matrix4x4 model, Vector3 least, Vector3 most)
     {
-        float a = float.PositiveInfinity, b = float.NegativeInfinity, c = float.PositiveInfinity, d = float.NegativeInfinity;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = Vector3.Transform(new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z), model);
-            float r = frustum.Rise(corner), x = frustum.Across(corner);
-            if (float.IsNaN(r) || float.IsNaN(x)) return (float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
-            a = MathF.Min(a, r); b = MathF.Max(b, r);
-            c = MathF.Min(c, x); d = MathF.Max(d, x);
-        }
-        return (a, b, c, d);
+        var extent = Extent.Nothing;
+        for (int k = 0; k < 8 && extent.Take(frustum, Vector3.Transform(new Vector3((k & 1) == 0 ? least.X : most.X, (k & 2) == 0 ? least.Y : most.Y, (k & 4) == 0 ? least.Z : most.Z), model)); k++) { }
+        return extent.Bounds;
     }
 
     /// <summary>Points (a batch of quads' corners, in the kitchen's world as the view sees it) are to be drawn.</summary>
     public void Ask(ReadOnlySpan<float> xyz)
     {
-        var (a, b) = Reach(xyz);
+        var (a, b, _, _) = Spread(xyz);
         if (a <= b) Widen(a, b);
-    }
-
-    (float Low, float High) Reach(ReadOnlySpan<float> xyz)
-    {
-        float a = float.PositiveInfinity, b = float.NegativeInfinity;
-        for (int i = 0; i + 2 < xyz.Length; i += 3)
-        {
-            float r = frustum.Rise(new Vector3(xyz[i], xyz[i + 1], xyz[i + 2]));
-            if (float.IsNaN(r)) return (float.NegativeInfinity, float.PositiveInfinity);
-            if (r < a) a = r;
-            if (r > b) b = r;
-        }
-        return (a, b);
     }
 
     (float Low, float High, float Left, float Right) Spread(ReadOnlySpan<float> xyz)
     {
-        float a = float.PositiveInfinity, b = float.NegativeInfinity, c = float.PositiveInfinity, d = float.NegativeInfinity;
-        for (int i = 0; i + 2 < xyz.Length; i += 3)
+        var extent = Extent.Nothing;
+        for (int i = 0; i + 2 < xyz.Length && extent.Take(frustum, new Vector3(xyz[i], xyz[i + 1], xyz[i + 2])); i += 3) { }
+        return extent.Bounds;
+    }
+
+    /// <summary>How far points reach on the picture, taken one by one; once one lies at or behind the eye, the whole picture.</summary>
+    struct Extent
+    {
+        float low, high, left, right;
+        bool everywhere;
+
+        public static Extent Nothing => new() { low = float.PositiveInfinity, high = float.NegativeInfinity, left = float.PositiveInfinity, right = float.NegativeInfinity };
+
+        /// <summary>Takes in one more point; false once the extent is the whole picture (nothing more can widen it).</summary>
+        public bool Take(in ViewFrustum frustum, Vector3 point)
         {
-            var p = new Vector3(xyz[i], xyz[i + 1], xyz[i + 2]);
-            float r = frustum.Rise(p), x = frustum.Across(p);
-            if (float.IsNaN(r) || float.IsNaN(x)) return (float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
-            a = MathF.Min(a, r); b = MathF.Max(b, r);
-            c = MathF.Min(c, x); d = MathF.Max(d, x);
+            var (x, r) = frustum.OnPicture(point);
+            if (float.IsNaN(x) || float.IsNaN(r))
+            {
+                everywhere = true;
+                return false;
+            }
+            low = MathF.Min(low, r); high = MathF.Max(high, r);
+            left = MathF.Min(left, x); right = MathF.Max(right, x);
+            return true;
         }
-        return (a, b, c, d);
+
+        public readonly (float Low, float High, float Left, float Right) Bounds => everywhere
+            ? (float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity)
+            : (low, high, left, right);
     }
 
     /// <summary>The rows points cover (in the kitchen's world as the view sees it), as asking for them would lay them; nothing is asked.</summary>
     public RowSpan RowsOf(ReadOnlySpan<float> xyz)
     {
-        var (a, b) = Reach(xyz);
+        var (a, b, _, _) = Spread(xyz);
         return ToRows(a, b);
     }
 

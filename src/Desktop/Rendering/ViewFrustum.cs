@@ -54,23 +54,16 @@ public readonly struct ViewFrustum
     }
 
     /// <summary>How far up the picture a point lies, −1 (bottom) to 1 (top); NaN at or behind the eye.</summary>
-    public float Rise(Vector3 point)
-    {
-        var d = point - eye;
-        float y = Vector3.Dot(d, up);
-        if (!perspective) return y / spanY;
-        float depth = Vector3.Dot(d, forward);
-        return depth <= MinDepth ? float.NaN : y / (depth * spanY);
-    }
+    public float Rise(Vector3 point) => OnPicture(point).Rise;
 
-    /// <summary>How far across the picture a point lies, −1 (left) to 1 (right); NaN at or behind the eye.</summary>
-    public float Across(Vector3 point)
+    /// <summary>Where on the picture a point lies: across, −1 (left) to 1 (right), and up, −1 (bottom) to 1 (top); NaN at or behind the eye.</summary>
+    public (float Across, float Rise) OnPicture(Vector3 point)
     {
         var d = point - eye;
-        float x = Vector3.Dot(d, right);
-        if (!perspective) return x / spanX;
+        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
+        if (!perspective) return (x / spanX, y / spanY);
         float depth = Vector3.Dot(d, forward);
-        return depth <= MinDepth ? float.NaN : x / (depth * spanX);
+        return depth <= MinDepth ? (float.NaN, float.NaN) : (x / (depth * spanX), y / (depth * spanY));
     }
 
     const float MinDepth = 1e-4f;
