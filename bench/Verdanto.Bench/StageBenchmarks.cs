@@ -89,7 +89,7 @@ public class StageCpuBenchmark
     [Benchmark]
     public int GatherMeshes() => Gather(bySize: true);
 
-    /// <summary>The same gathering with every mesh at its standard build and nothing left out, for comparison.</summary>
+    /// <summary>The same gathering with every mesh at its standard build and no triangle left out, for comparison.</summary>
     [Benchmark]
     public int GatherMeshesStandard() => Gather(bySize: false);
 
@@ -97,7 +97,7 @@ public class StageCpuBenchmark
     int Gather(bool bySize)
     {
         batch.Clear();
-        if (bySize) batch.SeenFrom(view.Eye);
+        if (bySize) batch.SeenIn(view);
         else batch.SeenFromAnywhere();
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)

@@ -218,6 +218,58 @@ public class BatchVerticesTests
         Assert.Equal(cube.Indices.Length, b.IndexCount);
     }
 
+    /// <summary>
+    /// Seen in a view, a triangle that faces the eye is left out only when all of it lies beyond one
+    /// side of the picture (nothing of it can show), and always when it lies clearly beyond one. Told
+    /// apart the way GL does it, in clip space, for shapes scattered in and around the picture.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Seen_in_a_view_triangles_wholly_beyond_the_pictures_sides_are_left_out(bool orthographic)
+    {
+        var view = View3D.Of(new Vector3(0.5f, 2, -1), Quaternion.CreateFromYawPitchRoll(0.3f, 0.5f, 0.05f), 60, 540f / 960f, 0.1f, 100, orthographic, 5);
+        var toClip = Matrix4x4.Transpose(view.Projection * view.View);
+        var ahead = Vector3.Normalize(Vector3.Cross(view.Up, view.Right));
+        var sphere = MeshBuilder.Build(MeshShape.Sphere, 12);
+        var rng = new Random(11);
+        int dropped = 0, keptAcrossAnEdge = 0;
+        for (int s = 0; s < 150; s++)
+        {
+            // Ahead of the eye and around the picture, some of it behind the eye, from far past its sides to well inside.
+            var centre = view.Eye + ahead * (-2 + 14 * rng.NextSingle()) + view.Right * (rng.NextSingle() - 0.5f) * 22 + view.Up * (rng.NextSingle() - 0.5f) * 30;
+            var model = Matrix4x4.CreateScale(0.5f + 2 * rng.NextSingle()) * Matrix4x4.CreateTranslation(centre);
+            var facing = new BatchVertices();
+            if (orthographic) facing.SeenAlong(view.Forward); else facing.SeenFrom(view.Eye);
+            facing.Add(sphere, model, 255, 255, 255, 255);
+            var inView = new BatchVertices();
+            inView.SeenIn(view);
+            inView.Add(sphere, model, 255, 255, 255, 255);
+
+            var kept = Triangles(inView.Indices, inView.IndexCount);
+            foreach (var t in Triangles(facing.Indices, facing.IndexCount))
+            {
+                var corners = new[] { t.Item1, t.Item2, t.Item3 }.Select(v => Vector4.Transform(new Vector4(facing.Positions[v * 3], facing.Positions[v * 3 + 1], facing.Positions[v * 3 + 2], 1), toClip)).ToArray();
+                // GL's picture: -w ≤ x ≤ w and -w ≤ y ≤ w; a triangle wholly past one of these shows nothing.
+                bool Past(Func<Vector4, float> side, float slack) => corners.All(c => side(c) > slack * MathF.Abs(c.W));
+                var sides = new Func<Vector4, float>[] { c => c.X - c.W, c => -c.X - c.W, c => c.Y - c.W, c => -c.Y - c.W };
+                bool past = sides.Any(side => Past(side, 0)), clearlyPast = sides.Any(side => Past(side, 0.05f));
+                if (!kept.Contains(t))
+                {
+                    Assert.True(past, $"a triangle at {string.Join(", ", corners)} was left out, but part of it shows");
+                    dropped++;
+                }
+                else
+                {
+                    Assert.False(clearlyPast, $"a triangle at {string.Join(", ", corners)} lies clearly beyond a side, yet went in");
+                    if (corners.Any(c => c.W > 0 && MathF.Abs(c.X) <= c.W && MathF.Abs(c.Y) <= c.W) && corners.Any(c => MathF.Abs(c.X) > c.W || MathF.Abs(c.Y) > c.W)) keptAcrossAnEdge++;
+                }
+            }
+            Assert.True(kept.IsSubsetOf(Triangles(facing.Indices, facing.IndexCount)), "only triangles facing the eye go in");
+        }
+        Assert.True(dropped > 500 && keptAcrossAnEdge > 20, $"{dropped} left out, {keptAcrossAnEdge} kept across an edge: the scatter should give many of each");
+    }
+
     static HashSet<(int, int, int)> Triangles(ushort[] indices, int count)
     {
         var set = new HashSet<(int, int, int)>();

@@ -29,12 +29,8 @@ public sealed unsafe class MeshBatch : IDisposable
         material.Shader = lit;
     }
 
-    /// <summary>Shapes added from here are seen in this view: their triangles facing away are left out (see <see cref="BatchVertices"/>).</summary>
-    public void SeenIn(in View3D view)
-    {
-        if (view.Orthographic) batch.SeenAlong(view.Forward);
-        else batch.SeenFrom(view.Eye);
-    }
+    /// <summary>Shapes added from here are seen in this view: their triangles facing away, or beyond the picture's sides, are left out (see <see cref="BatchVertices"/>).</summary>
+    public void SeenIn(in View3D view) => batch.SeenIn(view);
 
     /// <summary>Shapes added from here may be seen from anywhere: all their triangles go in.</summary>
     public void SeenFromAnywhere() => batch.SeenFromAnywhere();
