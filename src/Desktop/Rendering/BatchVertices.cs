@@ -93,11 +93,11 @@ public sealed class BatchVertices
         else
         {
             // Sides through the eye: beyond the right one where a point lies further right than its depth allows.
-            Side(0, right - ahead * halfX, 0);
-            Side(1, -right - ahead * halfX, 0);
-            Side(2, up - ahead * halfY, 0);
-            Side(3, -up - ahead * halfY, 0);
-            for (int k = 0; k < 4; k++) sideOffset[k] = Vector3.Dot(view.Eye, sideNormal[k]);
+            var eyeAt = view.Eye;
+            Side(0, right - ahead * halfX, eyeAt);
+            Side(1, -right - ahead * halfX, eyeAt);
+            Side(2, up - ahead * halfY, eyeAt);
+            Side(3, -up - ahead * halfY, eyeAt);
         }
         sides = true;
     }
@@ -107,6 +107,8 @@ public sealed class BatchVertices
         sideNormal[k] = normal;
         sideOffset[k] = offset;
     }
+
+    void Side(int k, Vector3 normal, Vector3 through) => Side(k, normal, Vector3.Dot(through, normal));
 
     /// <summary>Triangles that follow may be seen from anywhere: every one goes in.</summary>
     public void SeenFromAnywhere()
