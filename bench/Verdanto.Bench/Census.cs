@@ -16,10 +16,10 @@ public static class Census
     {
         var shapes = MeshLibrary.BuildAll();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("shape | segments | vertices | triangles | drawn up to radius px");
+        Console.WriteLine("shape | cut | vertices | triangles | drawn up to radius px");
         foreach (var d in shapes)
             for (int i = 0; i < d.LevelCount; i++)
-                Console.WriteLine(string.Format(inv, "{0} | {1} | {2} | {3} | {4:0.#}", d.Shape, d.Segments[i], d.Level(i).VertexCount, d.Level(i).TriangleCount, d.MaxRadius(i)));
+                Console.WriteLine(string.Format(inv, "{0} | {1} | {2} | {3} | {4:0.#}", d.Shape, d.Builds[i], d.Level(i).VertexCount, d.Level(i).TriangleCount, d.MaxRadius(i)));
         Console.WriteLine();
         Console.WriteLine("stage | shape (standard segments) | meshes | in view | vertices standard | triangles standard | vertices chosen | triangles chosen | radius px min / median / max");
         foreach (var stage in new[] { DayStage.Order, DayStage.Pickup, DayStage.Cutting, DayStage.Lemon, DayStage.Dressing, DayStage.Evaluation, DayStage.Donation, DayStage.Shop })
@@ -50,7 +50,7 @@ public static class Census
                 radii.Sort();
                 string r = radii.Count == 0 ? "-" : string.Format(inv, "{0:0.#} / {1:0.#} / {2:0.#}", radii[0], radii[radii.Count / 2], radii[^1]);
                 Console.WriteLine(string.Format(inv, "{0} | {1} ({2}) | {3} | {4} | {5} | {6} | {7} | {8} | {9}",
-                    stage, group.Key, detail.Segments[0], count, seen, vs, ts, vc, tc, r));
+                    stage, group.Key, detail.Builds[0], count, seen, vs, ts, vc, tc, r));
                 totals[0] += vs; totals[1] += ts; totals[2] += vc; totals[3] += tc;
             }
             Console.WriteLine($"{stage} | all | {scene.Meshes.Count} | | {totals[0]} | {totals[1]} | {totals[2]} | {totals[3]} |");

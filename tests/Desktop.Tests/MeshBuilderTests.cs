@@ -128,6 +128,43 @@ public class MeshBuilderTests
         }
         Assert.All(g.Indices, ix => Assert.InRange(ix, 0, g.VertexCount - 1));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_split_twenty_sided_sphere_is_closed_round_and_faces_out(int frequency)
+    {
+        var g = MeshBuilder.Build(MeshShape.Sphere, Tessellation.Split(frequency));
+        Assert.Equal(20 * frequency * frequency, g.TriangleCount);
+        // Corners on the faces' shared edges are one vertex: a closed sphere of F faces has F / 2 + 2 corners.
+        Assert.Equal(10 * frequency * frequency + 2, g.VertexCount);
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < g.TriangleCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int a = g.Indices[t * 3 + k], b = g.Indices[t * 3 + (k + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+                var (p, n) = g.Corner(t, k);
+                Assert.Equal(0.5f, p.Length(), 4);
+                Assert.True(Vector3.Dot(Vector3.Normalize(p), n) > 0.9999f, $"corner {p} has normal {n}");
+            }
+            var (p0, _) = g.Corner(t, 0);
+            var face = Vector3.Cross(g.Corner(t, 1).position - p0, g.Corner(t, 2).position - p0);
+            Assert.True(Vector3.Dot(face, p0) > 0, $"triangle {t} faces in");
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
+    [Fact]
+    public void Only_a_sphere_is_cut_as_a_split_twenty_sided_one()
+    {
+        Assert.Throws<ArgumentException>(() => MeshBuilder.Build(MeshShape.Cylinder, Tessellation.Split(2)));
+        Assert.Equal(MeshBuilder.Build(MeshShape.Cylinder, 8).TriangleCount, MeshBuilder.Build(MeshShape.Cylinder, new Tessellation(8)).TriangleCount);
+    }
 }
 
 public class BatchVerticesTests

@@ -51,7 +51,7 @@ public class ShapeDetailTests
                     Assert.InRange(TrueSurface(shape, a), -1e-4f, 1e-4f);
                     worst = MathF.Max(worst, -TrueSurface(shape, (a + b) / 2));
                 }
-            Assert.True(worst <= sag + 1e-4f, $"{shape} at {detail.Segments[level]} segments strays {worst:0.0000}, more than the {sag:0.0000} it is chosen by");
+            Assert.True(worst <= sag + 1e-4f, $"{shape} cut as {detail.Builds[level]} strays {worst:0.0000}, more than the {sag:0.0000} it is chosen by");
             // Coarser builds stray further and send fewer vertices.
             if (level > 0)
             {
@@ -85,7 +85,7 @@ public class ShapeDetailTests
     public void Rounded_cubes_keep_every_rounding_step_where_they_stand_big_and_stay_rounded_when_small()
     {
         var cube = All[(int)MeshShape.RoundedCube];
-        Assert.Equal(Engine.Mesh.RoundedCube.Segments, cube.Segments[0]);
+        Assert.Equal(Engine.Mesh.RoundedCube.Segments, cube.Builds[0].Segments);
         // A counter filling the screen is drawn as built; one a few pixels across is still bevelled, not a box.
         Assert.Same(cube.Standard, cube.For(300));
         var smallest = cube.For(2);

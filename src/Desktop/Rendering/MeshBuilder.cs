@@ -37,6 +37,16 @@ public sealed class MeshBuilder
     readonly List<Vector3> pos = new();
     readonly List<Vector3> nrm = new();
 
+    /// <summary>The shape cut as <paramref name="cut"/> says: a split twenty-sided sphere, or the shape at its segments.</summary>
+    public static MeshGeometry Build(MeshShape shape, Tessellation cut)
+    {
+        if (!cut.Geodesic) return Build(shape, cut.Segments);
+        if (shape != MeshShape.Sphere) throw new ArgumentException($"only a sphere is cut as a split twenty-sided one, not a {shape}", nameof(cut));
+        var b = new MeshBuilder();
+        b.Geodesic(0.5f, Math.Clamp(cut.Frequency, 1, 16));
+        return b.ToRaylib();
+    }
+
     public static MeshGeometry Build(MeshShape shape, int segments)
     {
         var b = new MeshBuilder();
@@ -164,6 +174,49 @@ public sealed class MeshBuilder
                 Tri(centre + n00 * r, centre + n11 * r, centre + n10 * r, n00, n11, n10);
             }
         }
+    }
+
+    /// <summary>
+    /// A sphere of radius r from the twenty-sided solid, each face split into frequency² triangles
+    /// whose corners are pushed out onto the sphere. A corner on an edge two faces share is worked
+    /// out the same way from both (the same weights on the same two corners), so they meet exactly.
+    /// </summary>
+    void Geodesic(float r, int frequency)
+    {
+        float phi = (1 + MathF.Sqrt(5)) / 2;
+        var corners = new List<Vector3>(12);
+        for (int a = -1; a <= 1; a += 2)
+            for (int b = -1; b <= 1; b += 2)
+            {
+                corners.Add(new Vector3(0, a, b * phi));
+                corners.Add(new Vector3(a, b * phi, 0));
+                corners.Add(new Vector3(b * phi, 0, a));
+            }
+        // The faces are the threes of corners each an edge (2 long) from the others.
+        static bool Edge(Vector3 u, Vector3 v) => MathF.Abs(Vector3.DistanceSquared(u, v) - 4) < 1e-3f;
+        for (int i = 0; i < corners.Count; i++)
+            for (int j = i + 1; j < corners.Count; j++)
+            {
+                if (!Edge(corners[i], corners[j])) continue;
+                for (int k = j + 1; k < corners.Count; k++)
+                    if (Edge(corners[i], corners[k]) && Edge(corners[j], corners[k])) SplitFace(corners[i], corners[j], corners[k], r, frequency);
+            }
+    }
+
+    void SplitFace(Vector3 a, Vector3 b, Vector3 c, float r, int f)
+    {
+        Vector3 At(int i, int j) => Vector3.Normalize(a * ((float)(f - i - j) / f) + b * ((float)i / f) + c * ((float)j / f));
+        for (int i = 0; i < f; i++)
+            for (int j = 0; i + j < f; j++)
+            {
+                Vector3 p = At(i, j), q = At(i + 1, j), s = At(i, j + 1);
+                Tri(p * r, q * r, s * r, p, q, s);
+                if (i + j + 1 < f)
+                {
+                    var t = At(i + 1, j + 1);
+                    Tri(q * r, t * r, s * r, q, t, s);
+                }
+            }
     }
 
     /// <summary>The side of a cylinder or cone from y0 (radius r0) to y1 (radius r1).</summary>

@@ -4,6 +4,21 @@ using Verdanto.Engine;
 namespace Verdanto.Desktop.Rendering;
 
 /// <summary>
+/// How one build of a shape is cut into triangles: its segments round, or for a sphere with
+/// <see cref="Frequency"/> above 0, a twenty-sided one whose edges are each split that many times
+/// (20 × frequency² triangles). A split twenty-sided sphere spreads its corners evenly where rings
+/// crowd them at the poles, so it keeps as close to the curve with about two thirds of the triangles.
+/// </summary>
+public readonly record struct Tessellation(int Segments, int Frequency = 0)
+{
+    public bool Geodesic => Frequency > 0;
+
+    public static Tessellation Split(int frequency) => new(0, frequency);
+
+    public override string ToString() => Geodesic ? $"geodesic {Frequency}" : Segments.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>
 /// One unit shape built at its standard segments and at coarser ones, each coarser build with the
 /// largest size on screen at which its facets still keep within <see cref="Tolerance"/> pixels of
 /// the true curve. A shape far off or small is drawn with fewer triangles and looks the same; a big
@@ -23,12 +38,12 @@ public sealed class ShapeDetail
     readonly MeshGeometry[] levels;
     readonly float[] maxRadius;
 
-    ShapeDetail(MeshShape shape, MeshGeometry[] levels, float[] maxRadius, int[] segments)
+    ShapeDetail(MeshShape shape, MeshGeometry[] levels, float[] maxRadius, Tessellation[] builds)
     {
         Shape = shape;
         this.levels = levels;
         this.maxRadius = maxRadius;
-        Segments = segments;
+        Builds = builds;
         float bound = 0;
         Vector3 least = new(float.MaxValue), most = new(float.MinValue);
         var p = levels[0].Positions;
@@ -52,8 +67,8 @@ public sealed class ShapeDetail
     public int LevelCount => levels.Length;
     public MeshGeometry Level(int i) => levels[i];
 
-    /// <summary>The segments each level was built with.</summary>
-    public IReadOnlyList<int> Segments { get; }
+    /// <summary>How each level was cut, the standard first.</summary>
+    public IReadOnlyList<Tessellation> Builds { get; }
 
     /// <summary>Largest radius on screen, in pixels, the level may be drawn at (the standard one: any).</summary>
     public float MaxRadius(int level) => maxRadius[level];
@@ -92,23 +107,25 @@ public sealed class ShapeDetail
     }
 
     /// <summary>
-    /// Segments of each build, the standard first. Shapes without curves have one build. A curved
+    /// How each build is cut, the standard first. Shapes without curves have one build. A curved
     /// shape keeps at least enough segments to read as round when it is a few pixels across.
+    /// Spheres below their standard rings go to split twenty-sided ones, which keep closer to the
+    /// curve for their triangles (a sphere of rings between them where that is the cheaper).
     /// </summary>
-    public static int[] Steps(MeshShape shape) => shape switch
+    public static Tessellation[] Steps(MeshShape shape) => shape switch
     {
-        MeshShape.Sphere => [Engine.Mesh.Sphere.Segments, 11, 8, 5],
-        MeshShape.Hemisphere => [Engine.Mesh.Hemisphere.Segments, 11, 8, 5],
-        MeshShape.Cylinder => [Engine.Mesh.Cylinder.Segments, 12, 8, 6],
-        MeshShape.Cone => [Engine.Mesh.Cone.Segments, 12, 8, 6],
-        MeshShape.Capsule => [Engine.Mesh.Capsule.Segments, 8, 5],
-        MeshShape.RoundedCube => [Engine.Mesh.RoundedCube.Segments, 3, 2, 1],
+        MeshShape.Sphere => [new(Engine.Mesh.Sphere.Segments), Tessellation.Split(3), Tessellation.Split(2), new(8), Tessellation.Split(1)],
+        MeshShape.Hemisphere => [new(Engine.Mesh.Hemisphere.Segments), new(11), new(8), new(5)],
+        MeshShape.Cylinder => [new(Engine.Mesh.Cylinder.Segments), new(12), new(8), new(6)],
+        MeshShape.Cone => [new(Engine.Mesh.Cone.Segments), new(12), new(8), new(6)],
+        MeshShape.Capsule => [new(Engine.Mesh.Capsule.Segments), new(8), new(5)],
+        MeshShape.RoundedCube => [new(Engine.Mesh.RoundedCube.Segments), new(3), new(2), new(1)],
         // The torus and the bowl stand big wherever they are used, and neither is convex.
-        MeshShape.Torus => [Engine.Mesh.Torus.Segments],
-        MeshShape.Bowl => [Engine.Mesh.Bowl.Segments],
-        MeshShape.Cube => [Engine.Mesh.Cube.Segments],
-        MeshShape.Plane => [Engine.Mesh.Plane.Segments],
-        _ => [Engine.Mesh.Wedge.Segments],
+        MeshShape.Torus => [new(Engine.Mesh.Torus.Segments)],
+        MeshShape.Bowl => [new(Engine.Mesh.Bowl.Segments)],
+        MeshShape.Cube => [new(Engine.Mesh.Cube.Segments)],
+        MeshShape.Plane => [new(Engine.Mesh.Plane.Segments)],
+        _ => [new(Engine.Mesh.Wedge.Segments)],
     };
 
     /// <summary>
