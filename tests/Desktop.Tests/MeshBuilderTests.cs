@@ -129,6 +129,19 @@ public class MeshBuilderTests
         Assert.All(g.Indices, ix => Assert.InRange(ix, 0, g.VertexCount - 1));
     }
 
+    /// <summary>Every edge of a closed shape is shared by exactly two of its triangles, each way round once: no gap, no flap, no face turned over.</summary>
+    static void AssertClosed(MeshGeometry g, string what)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < g.TriangleCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                var key = ((int)g.Indices[t * 3 + k], (int)g.Indices[t * 3 + (k + 1) % 3]);
+                Assert.True(edges.TryAdd(key, t), $"{what}: edge {key} runs the same way in two triangles");
+            }
+        foreach (var (a, b) in edges.Keys) Assert.True(edges.ContainsKey((b, a)), $"{what}: edge {a}-{b} has one triangle only");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -140,14 +153,11 @@ public class MeshBuilderTests
         Assert.Equal(20 * frequency * frequency, g.TriangleCount);
         // Corners on the faces' shared edges are one vertex: a closed sphere of F faces has F / 2 + 2 corners.
         Assert.Equal(10 * frequency * frequency + 2, g.VertexCount);
-        var edges = new Dictionary<(int, int), int>();
+        AssertClosed(g, $"geodesic {frequency}");
         for (int t = 0; t < g.TriangleCount; t++)
         {
             for (int k = 0; k < 3; k++)
             {
-                int a = g.Indices[t * 3 + k], b = g.Indices[t * 3 + (k + 1) % 3];
-                var key = (Math.Min(a, b), Math.Max(a, b));
-                edges[key] = edges.GetValueOrDefault(key) + 1;
                 var (p, n) = g.Corner(t, k);
                 Assert.Equal(0.5f, p.Length(), 4);
                 Assert.True(Vector3.Dot(Vector3.Normalize(p), n) > 0.9999f, $"corner {p} has normal {n}");
@@ -156,7 +166,38 @@ public class MeshBuilderTests
             var face = Vector3.Cross(g.Corner(t, 1).position - p0, g.Corner(t, 2).position - p0);
             Assert.True(Vector3.Dot(face, p0) > 0, $"triangle {t} faces in");
         }
-        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_rounded_cube_is_closed_with_its_corners_cut_as_finely_as_its_edges(int steps)
+    {
+        var g = MeshBuilder.Build(MeshShape.RoundedCube, steps);
+        AssertClosed(g, $"rounded cube at {steps}");
+        // Six flat faces, twelve edges of 2 × steps strips, eight corners of (2 × steps)² triangles.
+        int n = 2 * steps;
+        Assert.Equal(6 * 2 + 12 * n * 2 + 8 * n * n, g.TriangleCount);
+        // Along each edge the quarter-round turns by even steps of 90° / n, and no triangle inside a
+        // corner spans much more than one.
+        float step = MathF.PI / 2 / n;
+        int onArcs = 0;
+        for (int t = 0; t < g.TriangleCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                var a = g.Corner(t, k).normal;
+                var b = g.Corner(t, (k + 1) % 3).normal;
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1));
+                Assert.True(turn <= 1.5f * step, $"rounded cube at {steps}: an edge turns {turn * 180 / MathF.PI:0.0}°, a step is {90f / n:0.0}°");
+                // Both normals square to one axis: the edge lies on the arc where a strip meets a corner.
+                bool arc = (MathF.Abs(a.X) < 1e-6f && MathF.Abs(b.X) < 1e-6f) || (MathF.Abs(a.Y) < 1e-6f && MathF.Abs(b.Y) < 1e-6f) || (MathF.Abs(a.Z) < 1e-6f && MathF.Abs(b.Z) < 1e-6f);
+                if (!arc || turn < 1e-4f) continue;
+                Assert.Equal(step, turn, 3);
+                onArcs++;
+            }
+        // Each of the 24 arcs (an edge's two ends) is n steps, seen from both its triangles.
+        Assert.True(onArcs >= 24 * n * 2, $"only {onArcs} arc steps");
     }
 
     [Fact]

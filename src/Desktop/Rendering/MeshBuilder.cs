@@ -295,40 +295,59 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A unit cube with edges rounded to radius r: each face is a grid whose outer rows bend round the edges.</summary>
+    /// <summary>
+    /// A unit cube with edges rounded to radius r, each quarter-round cut in 2 × steps: flat faces,
+    /// each edge a strip of the quarter-round, and each corner an eighth of a sphere cut as a
+    /// triangle of rows, as fine as the edges it meets. Every corner is worked out by one rule from
+    /// the eighth it lies in and its place there, so the pieces meet exactly where they join.
+    /// </summary>
     void RoundedBox(float r, int steps)
     {
         const float h = 0.5f;
-        var coords = new List<float>();
-        for (int k = 0; k <= steps; k++) coords.Add(-h + r - r * MathF.Tan(MathF.PI / 4 * (steps - k) / steps));
-        for (int k = steps; k >= 0; k--) coords.Add(h - r + r * MathF.Tan(MathF.PI / 4 * (steps - k) / steps));
-        var inner = new Vector3(h - r);
-
-        (Vector3 p, Vector3 n) Round(Vector3 q)
+        float a = h - r;
+        int n = 2 * steps;
+        // Corner (i, j, k) of an eighth, i + j + k = n: its normal leans towards each axis by the sine
+        // of that share of a quarter turn, so along an edge of the eighth the turn is cut evenly.
+        (Vector3 p, Vector3 normal) At(int sx, int sy, int sz, int i, int j, int k)
         {
-            var c = Vector3.Clamp(q, -inner, inner);
-            var d = q - c;
-            var n = d.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(d);
-            return (c + n * r, n);
+            float S(int m) => MathF.Sin(MathF.PI / 2 * m / n);
+            var dir = Vector3.Normalize(new Vector3(sx * S(i), sy * S(j), sz * S(k)));
+            return (new Vector3(sx * a, sy * a, sz * a) + dir * r, dir);
+        }
+        void Tri3((Vector3 p, Vector3 n) u, (Vector3 p, Vector3 n) v, (Vector3 p, Vector3 n) w) => Tri(u.p, v.p, w.p, u.n, v.n, w.n);
+        void Quad4((Vector3 p, Vector3 n) u, (Vector3 p, Vector3 n) v, (Vector3 p, Vector3 n) w, (Vector3 p, Vector3 n) x)
+        {
+            Tri3(u, v, w);
+            Tri3(u, w, x);
         }
 
-        for (int axis = 0; axis < 3; axis++)
-            for (int s = -1; s <= 1; s += 2)
-            {
-                var n = Axis(axis) * s;
-                var u = Axis((axis + 1) % 3);
-                var v = Axis((axis + 2) % 3);
-                for (int i = 0; i + 1 < coords.Count; i++)
-                    for (int j = 0; j + 1 < coords.Count; j++)
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                {
+                    // The corner's eighth of a sphere.
+                    for (int i = 0; i < n; i++)
+                        for (int j = 0; i + j < n; j++)
+                        {
+                            Tri3(At(sx, sy, sz, i, j, n - i - j), At(sx, sy, sz, i + 1, j, n - i - j - 1), At(sx, sy, sz, i, j + 1, n - i - j - 1));
+                            if (i + j + 1 < n)
+                                Tri3(At(sx, sy, sz, i + 1, j, n - i - j - 1), At(sx, sy, sz, i + 1, j + 1, n - i - j - 2), At(sx, sy, sz, i, j + 1, n - i - j - 1));
+                        }
+                    // The three edges leaving this corner towards the one across each axis (each edge once, from its negative end).
+                    for (int m = 0; m < n; m++)
                     {
-                        var a = Round(n * h + u * coords[i] + v * coords[j]);
-                        var b = Round(n * h + u * coords[i + 1] + v * coords[j]);
-                        var c = Round(n * h + u * coords[i + 1] + v * coords[j + 1]);
-                        var d = Round(n * h + u * coords[i] + v * coords[j + 1]);
-                        Tri(a.p, b.p, c.p, a.n, b.n, c.n);
-                        Tri(a.p, c.p, d.p, a.n, c.n, d.n);
+                        if (sz < 0) Quad4(At(sx, sy, -1, n - m, m, 0), At(sx, sy, -1, n - m - 1, m + 1, 0), At(sx, sy, 1, n - m - 1, m + 1, 0), At(sx, sy, 1, n - m, m, 0));
+                        if (sy < 0) Quad4(At(sx, -1, sz, n - m, 0, m), At(sx, -1, sz, n - m - 1, 0, m + 1), At(sx, 1, sz, n - m - 1, 0, m + 1), At(sx, 1, sz, n - m, 0, m));
+                        if (sx < 0) Quad4(At(-1, sy, sz, 0, n - m, m), At(-1, sy, sz, 0, n - m - 1, m + 1), At(1, sy, sz, 0, n - m - 1, m + 1), At(1, sy, sz, 0, n - m, m));
                     }
-            }
+                }
+        // The six flat faces between the corners' flat points.
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Quad4(At(s, -1, -1, n, 0, 0), At(s, 1, -1, n, 0, 0), At(s, 1, 1, n, 0, 0), At(s, -1, 1, n, 0, 0));
+            Quad4(At(-1, s, -1, 0, n, 0), At(1, s, -1, 0, n, 0), At(1, s, 1, 0, n, 0), At(-1, s, 1, 0, n, 0));
+            Quad4(At(-1, -1, s, 0, 0, n), At(1, -1, s, 0, 0, n), At(1, 1, s, 0, 0, n), At(-1, 1, s, 0, 0, n));
+        }
     }
 
     void Wedge()
