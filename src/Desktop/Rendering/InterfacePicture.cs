@@ -177,7 +177,7 @@ public sealed unsafe partial class InterfacePicture : IDisposable
     }
 
     /// <summary>
-    /// Lays the picture over the window in its bands, one quad each, but for the window's rows in
+    /// Lays the picture over the window in its bands' pieces, one quad each, but for the window's rows in
     /// <paramref name="laid"/> (GL's rows, from the bottom of a window <paramref name="windowHeight"/>
     /// tall), where the picture lies already.
     /// </summary>
@@ -197,11 +197,11 @@ public sealed unsafe partial class InterfacePicture : IDisposable
             Rlgl.Color4ub(255, 255, 255, 255);
             quads = 0;
             area = 0;
-            for (int i = 0; i < bands.Count; i++)
+            for (int i = 0; i < bands.PieceCount; i++)
             {
-                var (x0, y0, x1, y1) = bands.Band(i);
+                var (x0, y0, x1, y1) = bands.Piece(i);
                 int top = y0;
-                // The runs laid, from the window's top down, cut the band into the rows still to lay.
+                // The runs laid, from the window's top down, cut the piece into the rows still to lay.
                 for (int k = laid is null ? -1 : laid.Count - 1; k >= 0 && top < y1; k--)
                 {
                     var (from, to) = laid!.Run(k);
