@@ -7,7 +7,7 @@ namespace Verdanto.Bench;
 /// <see cref="PeerDay"/> with each path in a process and a window of its own, in turns (ours, then
 /// plain raylib, and again): what either does to the window (a swap makes the driver ask the X server
 /// for the window's size again before the next frame) then stays with it, as for a player. Per stage,
-/// the median of each path's run medians and their ratio are printed.
+/// the median of each path's run medians and their ratio are printed, then each turn's ratio.
 /// Needs a display: <c>Verdanto.Bench peer-day-apart [frames] [turns]</c>.
 /// </summary>
 public static class PeerDayApart
@@ -39,7 +39,9 @@ public static class PeerDayApart
         {
             if (!ours.TryGetValue(stage, out var a) || !theirs.TryGetValue(stage, out var b)) continue;
             double x = PeerDraw.Median(a), y = PeerDraw.Median(b);
-            Console.WriteLine($"{stage}: {x:0.00} ms | {y:0.00} ms | {y / x:0.00}x");
+            // Each turn's own ratio too (ours and theirs run back to back): how far the machine's noise moves it.
+            var turnRatios = string.Join(", ", Enumerable.Range(0, Math.Min(a.Count, b.Count)).Select(k => $"{b[k] / a[k]:0.00}"));
+            Console.WriteLine($"{stage}: {x:0.00} ms | {y:0.00} ms | {y / x:0.00}x (turn by turn: {turnRatios})");
         }
         return 0;
     }
