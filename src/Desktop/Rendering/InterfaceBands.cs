@@ -157,8 +157,8 @@ public sealed class InterfaceBands
     {
         if (from[s] == int.MaxValue) return 0;
         var row = cells.AsSpan(s * words, words);
-        int count = 0, end = -1, total = (width + Cell - 1) / Cell;
-        for (int c = (from[s] - left) / Cell; c < total; c++)
+        int count = 0, end = -1, last = (to[s] - 1 - left) / Cell;
+        for (int c = (from[s] - left) / Cell; c <= last; c++)
         {
             if ((row[c >> 6] & (1UL << (c & 63))) == 0) continue;
             if (count > 0 && (c - end < Gap || count == MostAcross)) groupX1[count - 1] = Math.Min(left + width, left + (c + 1) * Cell);
