@@ -33,6 +33,8 @@ public static class PeerDay
             return 2;
         }
         bool drawsOurs = side != "theirs", drawsTheirs = side != "ours";
+        // Alone in its process, each side runs as it ships: ours picks the software rasteriser's threads as the game does.
+        if (side == "ours") RasteriserThreads.Apply();
         if (!PeerDraw.OpenWindow("Verdanto peer day")) return 3;
         var renderer = new Renderer();
         var peer = new PlainRaylib();

@@ -120,6 +120,7 @@ public sealed class GameHost
         var building = Task.Run(() => BuildAndPaint(Services(links)));
         // The sound device needs no window either.
         var sound = Task.Run(AudioPlayer.OpenDevice);
+        var rasteriserThreads = RasteriserThreads.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         string dataDir = DataDir;
@@ -140,6 +141,8 @@ public sealed class GameHost
 
         // The shader, meshes and fonts go to the GPU while the worker may still be looking for the scene's pictures.
         var renderer = new Renderer(preparing.GetAwaiter().GetResult());
+        if (rasteriserThreads is { } threads && FramePresent.Copies)
+            Log.Info($"The software rasteriser draws with {threads} threads on {Environment.ProcessorCount} cores");
         var (engine, pictures) = building.GetAwaiter().GetResult();
         // Built on the worker; from here this thread runs it, its words measured in the window's letters.
         engine.MakeCurrent();
