@@ -109,6 +109,8 @@ public sealed class GameHost
 
     int RunWindowed()
     {
+        // Set before the game starts a thread of its own: changing the environment is safe only while nothing reads it.
+        var rasteriserThreads = RasteriserThreads.Apply();
         // What needs no window runs on worker threads while it opens: meshes, fonts and the soft puff
         // on one; on another the game scene is built and its sprites painted. The engine is only
         // touched from that worker until this thread takes it over below.
@@ -120,7 +122,6 @@ public sealed class GameHost
         var building = Task.Run(() => BuildAndPaint(Services(links)));
         // The sound device needs no window either.
         var sound = Task.Run(AudioPlayer.OpenDevice);
-        var rasteriserThreads = RasteriserThreads.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         string dataDir = DataDir;

@@ -28,7 +28,9 @@ public static partial class RasteriserThreads
 
     /// <summary>
     /// Sets the count for this process unless the player set one; before the window opens (the
-    /// rasteriser reads it once, when it starts). Returns the count set, or null when it was left.
+    /// rasteriser reads it once, when it starts) and before the game starts threads of its own (the
+    /// environment may not change while another thread reads it). Returns the count set, or null
+    /// when it was left.
     /// </summary>
     public static int? Apply()
     {
